@@ -33,41 +33,41 @@ public abstract class Behaviour : Component
     internal HookMask Hooks;
 
     /// <summary>The first-frame step: once, before this behaviour's first per-frame step.</summary>
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
     /// <summary>The per-frame step.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Runs every frame after all per-frame steps and routines (cameras follow here).</summary>
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
     /// <summary>Runs before each physics step, at a fixed 0.02 s of scaled time.</summary>
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
     /// <summary>This object's collider began to overlap a trigger, or this trigger was entered.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other)
+    protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
     /// <summary>Called every physics step while the overlap with a trigger lasts.</summary>
-    protected internal virtual void OnTriggerStaying(Collider other)
+    protected virtual void OnTriggerStaying(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExited(Collider other)
+    protected virtual void OnTriggerExited(Collider other)
     {
     }
 
     /// <summary>A solid collision with another collider began.</summary>
-    protected internal virtual void OnCollisionBegan(Collision collision)
+    protected virtual void OnCollisionBegan(Collision collision)
     {
     }
 
@@ -102,6 +102,22 @@ public abstract class Behaviour : Component
     public void CancelCall(string name) => World.Routines.Stop(this, name, delayedCall: true);
 
     public bool IsCallPending(string name) => World.Routines.IsRunning(this, name, delayedCall: true);
+
+    internal void CallFirstFrame() => OnFirstFrame();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallTriggerEntered(Collider other) => OnTriggerEntered(other);
+
+    internal void CallTriggerStaying(Collider other) => OnTriggerStaying(other);
+
+    internal void CallTriggerExited(Collider other) => OnTriggerExited(other);
+
+    internal void CallCollisionBegan(Collision collision) => OnCollisionBegan(collision);
 
     private static IEnumerator<Wait> DelayedCall(Action action, float seconds)
     {

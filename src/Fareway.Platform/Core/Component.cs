@@ -48,24 +48,32 @@ public abstract class Component
     public T? Get<T>() where T : class => Object.Get<T>();
 
     /// <summary>Runs once, when the object is first active (even while this component is disabled).</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
     /// <summary>Runs each time the component becomes live.</summary>
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Runs each time the component stops being live (disabled, object deactivated or destroyed).</summary>
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
     /// <summary>Runs once when the component or its object is destroyed, after <see cref="OnDisabled"/>.</summary>
-    protected internal virtual void OnRemoved()
+    protected virtual void OnRemoved()
     {
     }
+
+    internal void CallCreate() => OnCreate();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallRemoved() => OnRemoved();
 
     public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
 }

@@ -313,7 +313,7 @@ public sealed class World
         var created = new T { World = this };
         var index = systems.FindIndex(s => s.Order > created.Order);
         systems.Insert(index < 0 ? systems.Count : index, created);
-        created.Attached();
+        created.CallAttached();
         return created;
     }
 
@@ -638,17 +638,17 @@ public sealed class World
         if (!HookCache.TryGetValue(type, out var mask))
         {
             mask = HookMask.None;
-            if (Overrides(type, nameof(Behaviour.OnFrame)))
+            if (Overrides(type, "OnFrame"))
             {
                 mask |= HookMask.Frame;
             }
 
-            if (Overrides(type, nameof(Behaviour.OnLateFrame)))
+            if (Overrides(type, "OnLateFrame"))
             {
                 mask |= HookMask.LateFrame;
             }
 
-            if (Overrides(type, nameof(Behaviour.OnPhysicsStep)))
+            if (Overrides(type, "OnPhysicsStep"))
             {
                 mask |= HookMask.PhysicsStep;
             }
@@ -777,14 +777,14 @@ public sealed class World
         {
             switch (step)
             {
-                case Step.Create: component.OnCreate(); break;
-                case Step.Enable: component.OnEnabled(); break;
-                case Step.Disable: component.OnDisabled(); break;
-                case Step.Remove: component.OnRemoved(); break;
-                case Step.FirstFrame: ((Behaviour)component).OnFirstFrame(); break;
-                case Step.Frame: ((Behaviour)component).OnFrame(); break;
-                case Step.LateFrame: ((Behaviour)component).OnLateFrame(); break;
-                case Step.PhysicsStep: ((Behaviour)component).OnPhysicsStep(); break;
+                case Step.Create: component.CallCreate(); break;
+                case Step.Enable: component.CallEnabled(); break;
+                case Step.Disable: component.CallDisabled(); break;
+                case Step.Remove: component.CallRemoved(); break;
+                case Step.FirstFrame: ((Behaviour)component).CallFirstFrame(); break;
+                case Step.Frame: ((Behaviour)component).CallFrame(); break;
+                case Step.LateFrame: ((Behaviour)component).CallLateFrame(); break;
+                case Step.PhysicsStep: ((Behaviour)component).CallPhysicsStep(); break;
             }
         }
         catch (Exception ex)
@@ -805,9 +805,9 @@ public sealed class World
         {
             switch (phase)
             {
-                case TriggerPhase.Enter: b.OnTriggerEntered(other); break;
-                case TriggerPhase.Stay: b.OnTriggerStaying(other); break;
-                case TriggerPhase.Exit: b.OnTriggerExited(other); break;
+                case TriggerPhase.Enter: b.CallTriggerEntered(other); break;
+                case TriggerPhase.Stay: b.CallTriggerStaying(other); break;
+                case TriggerPhase.Exit: b.CallTriggerExited(other); break;
             }
         }
         catch (Exception ex)
@@ -826,7 +826,7 @@ public sealed class World
 
         try
         {
-            b.OnCollisionBegan(collision);
+            b.CallCollisionBegan(collision);
         }
         catch (Exception ex)
         {
@@ -840,9 +840,9 @@ public sealed class World
         {
             switch (step)
             {
-                case Step.PhysicsStep: system.FixedStep(dt); break;
-                case Step.Frame: system.Frame(); break;
-                case Step.SceneUnloaded: system.SceneUnloaded(); break;
+                case Step.PhysicsStep: system.CallFixedStep(dt); break;
+                case Step.Frame: system.CallFrame(); break;
+                case Step.SceneUnloaded: system.CallSceneUnloaded(); break;
             }
         }
         catch (Exception ex)

@@ -12,23 +12,31 @@ public abstract class WorldSystem
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 
+    internal void CallAttached() => Attached();
+
+    internal void CallFixedStep(float dt) => FixedStep(dt);
+
+    internal void CallFrame() => Frame();
+
+    internal void CallSceneUnloaded() => SceneUnloaded();
+
     /// <summary>Called once when the system joins its world.</summary>
-    protected internal virtual void Attached()
+    protected virtual void Attached()
     {
     }
 
     /// <summary>One physics step of 0.02 s scaled time, after the behaviours' physics steps.</summary>
-    protected internal virtual void FixedStep(float dt)
+    protected virtual void FixedStep(float dt)
     {
     }
 
     /// <summary>Once a frame after the late step, before drawing.</summary>
-    protected internal virtual void Frame()
+    protected virtual void Frame()
     {
     }
 
     /// <summary>After a scene's objects were removed, before the next scene is built.</summary>
-    protected internal virtual void SceneUnloaded()
+    protected virtual void SceneUnloaded()
     {
     }
 }

@@ -1,0 +1,27 @@
+namespace Fareway.Bench;
+
+/// <summary>Runs the benchmarks named on the command line (all when none is named) and prints one line per figure.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["frame-core"] = FrameCoreBenchmark.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
+            }
+
+            run();
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Fareway;
+
+/// <summary>
+/// The one place that resets the game's static state (mission flags, countdowns, return flags), so that
+/// a new world, or a test, starts as a fresh run of the game does. Every class with statics adds its reset here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+    }
+}

@@ -1,0 +1,51 @@
+using Fareway.Platform.Core;
+
+namespace Fareway.Launch;
+
+/// <summary>
+/// When a run ends and what it prints: the game quitting, the simulated time limit, or the autopilot's
+/// mission ending. Shared by the window and the headless host.
+/// </summary>
+public sealed class GameSession
+{
+    /// <summary>An autopilot run with no --max-seconds gives up after this much simulated time.</summary>
+    public const double DefaultAutoplayLimit = 900;
+
+    private readonly World world;
+    private readonly AutoplayState autoplay;
+    private readonly double? limit;
+
+    public GameSession(World world, LaunchSettings settings)
+    {
+        this.world = world;
+        autoplay = world.GetSystem<AutoplayState>();
+        autoplay.Enabled = settings.Autoplay;
+        limit = settings.MaxSeconds ?? (settings.Autoplay ? DefaultAutoplayLimit : null);
+    }
+
+    public AutoplayOutcome? Outcome => autoplay.Outcome;
+
+    public bool ShouldStop(double elapsedSeconds) =>
+        world.App.QuitRequested
+        || (limit is { } l && elapsedSeconds >= l - 1e-9)
+        || (autoplay.Enabled && autoplay.Outcome is not null);
+
+    /// <summary>Prints the autopilot's verdict as the last line and gives the exit code.</summary>
+    public int Finish(TextWriter output)
+    {
+        if (!autoplay.Enabled)
+        {
+            return 0;
+        }
+
+        var verdict = autoplay.Outcome switch
+        {
+            AutoplayOutcome.Won => "won",
+            AutoplayOutcome.Lost => "lost",
+            _ => "timeout",
+        };
+        output.WriteLine($"autoplay: {verdict}");
+        output.Flush();
+        return autoplay.Outcome is null ? 1 : 0;
+    }
+}

@@ -1,0 +1,37 @@
+using Fareway.Platform.Storage;
+using Fareway.Scenes;
+
+namespace Fareway.Launch;
+
+/// <summary>
+/// <c>--level N</c>: stores what the menus would store before opening that scene's level N, so a level
+/// can be started straight from the command line.
+/// </summary>
+public static class LevelArgument
+{
+    /// <summary>Writes the level keys for <paramref name="sceneName"/>; returns false for a scene that has no levels.</summary>
+    public static bool Apply(KeyValueStore store, string sceneName, int level)
+    {
+        switch (sceneName)
+        {
+            case SceneNames.GamePlay:
+                store.WriteInt("Level", level);
+                store.WriteString("ModeSelected", "Pick");
+                return true;
+            case SceneNames.Racing:
+                store.WriteInt("Level", level);
+                store.WriteString("ModeSelected", "Race");
+                return true;
+            case SceneNames.Parking:
+                store.WriteInt("level", level);
+                return true;
+            case SceneNames.CityTaxi:
+            case SceneNames.OffroadTaxi:
+                store.WriteInt("Level", level);
+                store.WriteInt("Mode", 1);
+                return true;
+            default:
+                return false;
+        }
+    }
+}
