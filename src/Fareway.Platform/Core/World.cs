@@ -345,7 +345,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var b = frameHooks[i];
-            if (b.IsLive && b.Started)
+            if (b.IsLive && b.Started && !b.Object.IsDestroyed)
             {
                 Run(b, Step.Frame);
             }
@@ -357,7 +357,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var b = lateHooks[i];
-            if (b.IsLive && b.Started)
+            if (b.IsLive && b.Started && !b.Object.IsDestroyed)
             {
                 Run(b, Step.LateFrame);
             }
@@ -403,7 +403,7 @@ public sealed class World
             for (var i = 0; i < count; i++)
             {
                 var b = physicsHooks[i];
-                if (b.IsLive && b.Started)
+                if (b.IsLive && b.Started && !b.Object.IsDestroyed)
                 {
                     Run(b, Step.PhysicsStep);
                 }

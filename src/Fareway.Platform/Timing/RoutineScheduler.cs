@@ -99,7 +99,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var routine = routines[i];
-            if (!routine.IsRunning)
+            if (!routine.IsRunning || routine.Owner.Object.IsDestroyed)
             {
                 continue;
             }
