@@ -1,0 +1,89 @@
+using Fareway.Launch;
+using Fareway.Platform.Storage;
+using Fareway.Scenes;
+
+namespace Fareway.Tests.Launch;
+
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("fareway-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("Level=3", StoredType.Int, "3")]
+    [InlineData("SVolume=0.5", StoredType.Float, "0.5")]
+    [InlineData("ModeSelected=Pick", StoredType.String, "Pick")]
+    [InlineData("Name=", StoredType.String, "")]
+    [InlineData("Code:string=007", StoredType.String, "007")]
+    [InlineData("Volume:float=1", StoredType.Float, "1")]
+    [InlineData("Big=99999999999", StoredType.String, "99999999999")]
+    [InlineData("Url=a=b", StoredType.String, "a=b")]
+    public void Set_arguments_take_the_type_their_value_shows(string text, StoredType type, string display)
+    {
+        var parsed = SavedValueArgument.Parse(text);
+        Assert.Equal(type, parsed.Value.Type);
+        Assert.Equal(display, parsed.Value.Display);
+    }
+
+    [Theory]
+    [InlineData("=3")]
+    [InlineData("Level")]
+    [InlineData("Level:int=three")]
+    public void Bad_set_arguments_are_refused(string text) => Assert.Throws<FormatException>(() => SavedValueArgument.Parse(text));
+
+    [Theory]
+    [InlineData(SceneNames.GamePlay, "Level (int) = 4|ModeSelected (string) = Pick")]
+    [InlineData(SceneNames.Racing, "Level (int) = 4|ModeSelected (string) = Race")]
+    [InlineData(SceneNames.Parking, "level (int) = 4")]
+    [InlineData(SceneNames.CityTaxi, "Level (int) = 4|Mode (int) = 1")]
+    public void Level_argument_stores_what_the_menus_would(string scene, string expected)
+    {
+        var store = new KeyValueStore();
+        Assert.True(LevelArgument.Apply(store, scene, 4));
+        Assert.Equal(expected.Split('|'), SavedStoreListing.Lines(store.Entries));
+    }
+
+    [Fact]
+    public void A_launch_stores_its_keys_opens_its_scene_and_saves_on_exit()
+    {
+        var settings = new LaunchSettings
+        {
+            DataFolder = folder,
+            Scene = "4",
+            Level = 2,
+            Sets = [SavedValueArgument.Parse("TotalCoins=700")],
+        };
+        var world = GameLaunch.CreateWorld(settings, out var first);
+        Assert.Equal(SceneNames.GamePlay, first.Name);
+        world.Scenes.LoadNow(first);
+        var session = new GameSession(world, settings);
+        Assert.False(session.ShouldStop(0));
+        world.Shutdown();
+
+        var saved = KeyValueStore.Open(Path.Combine(folder, DataFolder.StoreFileName), new Platform.Logging.Log());
+        Assert.Equal(700, saved.ReadInt("TotalCoins"));
+        Assert.Equal(2, saved.ReadInt("Level"));
+        Assert.Equal("Pick", saved.ReadString("ModeSelected"));
+        Assert.True(File.Exists(Path.Combine(folder, DataFolder.LogFileName)));
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_is_registered_at_its_index()
+    {
+        var world = new Platform.Core.World();
+        GameScenes.Register(world);
+        Assert.Equal(
+            ["Consent", "MainMenu", "CityTaxi", "OffroadTaxi", "GamePlay", "gameplayRacing", "parking", "LoadingScene"],
+            world.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(1, world.Scenes.Lookup("mainmenu")!.BuildIndex);
+        Assert.Equal(-1, world.Scenes.Lookup(SceneNames.Sandbox)!.BuildIndex);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_clear_launch_error()
+    {
+        var ex = Assert.Throws<LaunchException>(() => GameLaunch.CreateWorld(new LaunchSettings { DataFolder = folder, Scene = "Moon" }, out _));
+        Assert.Contains("'Moon'", ex.Message);
+    }
+}
