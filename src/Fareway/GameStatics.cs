@@ -8,5 +8,7 @@ public static class GameStatics
 {
     public static void Reset()
     {
+        Mission.AIgamePlay.ResetStatics();
+        Menus.LevelSelection.ResetStatics();
     }
 }

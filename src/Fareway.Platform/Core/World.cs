@@ -61,6 +61,9 @@ public sealed class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The folder for logs, analytics and screenshots; null for a world that keeps nothing on disk (tests).</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>Draws each frame; null when headless.</summary>
     public IWorldRenderer? Renderer { get; set; }
 

@@ -28,7 +28,7 @@ public static class GameLaunch
         }
 
         var store = KeyValueStore.Open(Path.Combine(settings.DataFolder, DataFolder.StoreFileName), bootLog);
-        var world = new World(store, settings.Seed);
+        var world = new World(store, settings.Seed) { DataFolder = settings.DataFolder };
         if (fileSink is not null)
         {
             world.Log.AddSink(fileSink);
