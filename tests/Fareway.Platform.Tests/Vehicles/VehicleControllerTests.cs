@@ -1,0 +1,175 @@
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Input;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Tests.Physics;
+using Fareway.Platform.Vehicles;
+using static Fareway.Platform.Tests.Vehicles.CarKit;
+
+namespace Fareway.Platform.Tests.Vehicles;
+
+public class VehicleControllerTests
+{
+    [Fact]
+    public void Full_throttle_reaches_top_speed_and_no_more_with_the_wheels_turning()
+    {
+        var test = new TestWorld();
+        Ground(test.World);
+        var car = Car(test.World, new Vector3(0, 0, -250));
+        var wheel = car.Transform.Find("WheelRL")!;
+        test.World.Input.SetHeld(Key.W, true);
+
+        test.StepSeconds(3);
+        Assert.InRange(car.CurrentSpeed, 40, car.TopSpeed - 5);
+        Assert.NotEqual(Quaternion.Identity, wheel.LocalRotation);
+
+        test.StepSeconds(12);
+        Assert.InRange(car.CurrentSpeed, car.TopSpeed - 1f, car.TopSpeed + 0.5f);
+        Assert.True(Tilt(car) < 2f);
+        Assert.InRange(car.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.Equal(0, car.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void A_car_at_top_speed_stops_at_a_wall_without_passing_it()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var wall = PhysicsTestKit.Box(world, "Wall", new Vector3(0, 2, 40), new Vector3(20, 4, 0.3f)).Count();
+        var car = Car(world, Vector3.Zero);
+        var hits = car.Object.Count();
+        world.Input.SetHeld(Key.W, true);
+        test.Step();
+        car.CurrentSpeed = car.TopSpeed;
+        Assert.Equal(car.TopSpeed, car.CurrentSpeed, 1);
+
+        test.StepSeconds(3);
+        Assert.True(car.Transform.Position.Z + 2.1f < 40, $"front of the car at {car.Transform.Position.Z + 2.1f}");
+        Assert.True(car.Transform.Position.Z > 35, "it got to the wall");
+        Assert.True(car.CurrentSpeed < 15, $"speed {car.CurrentSpeed}");
+        Assert.Single(hits.Collisions, c => c.OtherObject == wall.Object);
+        Assert.Single(wall.Collisions);
+        Assert.True(Tilt(car) < 10f);
+    }
+
+    public enum Stop
+    {
+        Disabled,
+        SpeedSetToZero,
+    }
+
+    [Theory]
+    [InlineData(Stop.Disabled)]
+    [InlineData(Stop.SpeedSetToZero)]
+    public void A_car_stands_still_when_switched_off_or_when_its_speed_is_set_to_zero(Stop how)
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var car = Car(world, Vector3.Zero);
+        world.Input.SetHeld(Key.W, true);
+        test.StepSeconds(4);
+        Assert.True(car.CurrentSpeed > 60);
+
+        if (how == Stop.Disabled)
+        {
+            car.Enabled = false;
+            test.StepSeconds(2);
+        }
+        else
+        {
+            world.Input.SetHeld(Key.W, false);
+            car.CurrentSpeed = 0;
+            Assert.Equal(0, car.CurrentSpeed);
+            test.Step();
+        }
+
+        var at = car.Transform.Position;
+        test.StepSeconds(2);
+        Assert.True(car.CurrentSpeed < 0.05f, $"speed {car.CurrentSpeed}");
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void Steering_right_turns_the_car_right_and_the_front_wheels_with_it()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var car = Car(world, Vector3.Zero);
+        world.Input.SetHeld(Key.W, true);
+        test.StepSeconds(1);
+        world.Input.SetHeld(Key.D, true);
+        test.StepSeconds(1);
+
+        Assert.True(car.SteerAngle > 10);
+        Assert.True(car.Transform.Forward.X < -0.2f, $"heading {car.Transform.Forward}");
+        // Wheels spin about their axles, so compare the axles.
+        var front = car.Transform.Find("WheelFL")!.Right;
+        Assert.True(MathUtil.SignedAngle(car.Transform.Right, front, Vector3.UnitY) < -5, "front wheel turned right");
+        Assert.True(MathUtil.Angle(car.Transform.Find("WheelRL")!.Right, car.Transform.Right) < 0.5f, "rear wheels do not steer");
+    }
+
+    [Fact]
+    public void Ramps_and_kerbs_never_roll_the_car()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var ramp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -15 * MathUtil.DegToRad);
+        PhysicsTestKit.Box(world, "Ramp", new Vector3(0, 0, 30), new Vector3(8, 1, 10), rotation: ramp);
+        // A kerb under the left wheels only.
+        PhysicsTestKit.Box(world, "Kerb", new Vector3(1.5f, 0.1f, 70), new Vector3(2, 0.2f, 20));
+        var car = Car(world, Vector3.Zero);
+        world.Input.SetHeld(Key.W, true);
+        var worst = 0f;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            test.Step();
+            worst = MathF.Max(worst, MathUtil.Angle(car.Transform.Right, new Vector3(car.Transform.Right.X, 0, car.Transform.Right.Z)));
+        }
+
+        Assert.True(car.Transform.Position.Z > 90, $"drove on to {car.Transform.Position.Z}");
+        Assert.True(worst < 30, $"rolled {worst} degrees");
+        Assert.True(Tilt(car) < 5f, $"tilted {Tilt(car)} at the end");
+    }
+
+    [Theory]
+    [InlineData(SteeringStyle.Wheel, 1f)]
+    [InlineData(SteeringStyle.Buttons, -1f)]
+    [InlineData(SteeringStyle.Tilt, 1f)]
+    public void Each_steering_style_reads_its_own_controls_and_the_keyboard_always_wins(SteeringStyle style, float expected)
+    {
+        var world = new TestWorld().World;
+        var settings = world.GetSystem<VehicleSettings>();
+        settings.Style = style;
+        settings.WheelValue = 1;
+        settings.LeftButton = true;
+        world.Input.MousePosition = new Vector2(world.Input.ScreenSize.X, 100);
+        world.Tick(1f / 60f);
+        Assert.Equal(expected, settings.ReadPlayer(world.Input).Steer, 3);
+        Assert.Equal(style, settings.Style);
+
+        world.Input.SetHeld(Key.A, true);
+        world.Tick(1f / 60f);
+        Assert.Equal(-1f, settings.ReadPlayer(world.Input).Steer);
+    }
+
+    [Fact]
+    public void An_external_driver_uses_the_same_controller()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var car = Car(world, Vector3.Zero);
+        car.UsePlayerInput = false;
+        world.Input.SetHeld(Key.S, true);
+        car.ExternalInput = new DriveInput(1, 0);
+        test.StepSeconds(2);
+        Assert.True(car.ForwardSpeed > 10);
+        car.ExternalInput = DriveInput.Stop;
+        test.StepSeconds(2);
+        Assert.True(car.CurrentSpeed < 0.1f);
+    }
+}
