@@ -313,7 +313,12 @@ public sealed class World
             }
         }
 
-        var created = new T { World = this };
+        return AddSystem(new T { World = this });
+    }
+
+    // Kept apart from GetSystem: a lambda capturing a local there would allocate on every call, found or not.
+    private T AddSystem<T>(T created) where T : WorldSystem
+    {
         var index = systems.FindIndex(s => s.Order > created.Order);
         systems.Insert(index < 0 ? systems.Count : index, created);
         created.CallAttached();
