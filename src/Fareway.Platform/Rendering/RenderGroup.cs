@@ -1,0 +1,43 @@
+namespace Fareway.Platform.Rendering;
+
+/// <summary>Every moving renderer that shares one mesh and one material; the backend draws a group in one instanced call.</summary>
+public sealed class RenderGroup
+{
+    internal readonly List<MeshRenderer> Members = [];
+
+    internal RenderGroup(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+
+    public Material Material { get; }
+
+    public IReadOnlyList<MeshRenderer> Renderers => Members;
+
+    public int Count => Members.Count;
+
+    internal void Add(MeshRenderer renderer)
+    {
+        renderer.Group = this;
+        renderer.GroupSlot = Members.Count;
+        Members.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var slot = renderer.GroupSlot;
+        var last = Members.Count - 1;
+        if (slot < last)
+        {
+            Members[slot] = Members[last];
+            Members[slot].GroupSlot = slot;
+        }
+
+        Members.RemoveAt(last);
+        renderer.Group = null;
+        renderer.GroupSlot = -1;
+    }
+}
