@@ -1,0 +1,22 @@
+namespace Fareway.Platform.Audio;
+
+/// <summary>The names of the clips the game synthesises at start-up (<see cref="ClipLibrary"/>).</summary>
+public static class ClipNames
+{
+    /// <summary>A seamless one-second engine hum; raise its pitch with speed.</summary>
+    public const string Engine = "engine";
+    public const string Horn = "horn";
+    public const string Crash = "crash";
+    public const string ScreamFemale = "scream_female";
+    public const string ScreamMale = "scream_male";
+    public const string Door = "door";
+    public const string Click = "click";
+    public const string Coin = "coin";
+    public const string Success = "success";
+    public const string Failure = "failure";
+
+    /// <summary>A seamless eight-bar loop.</summary>
+    public const string Music = "music";
+
+    public static readonly IReadOnlyList<string> All = [Engine, Horn, Crash, ScreamFemale, ScreamMale, Door, Click, Coin, Success, Failure, Music];
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Fareway.Platform.Audio;
+
+/// <summary>
+/// One sound playing: a source's clip or a one-shot. The audio system moves its time on in real seconds
+/// (sounds ignore the time scale) unless the listener is paused, and works out its <see cref="Gain"/>.
+/// </summary>
+public sealed class Voice
+{
+    internal Voice()
+    {
+    }
+
+    public AudioClip Clip { get; internal set; } = null!;
+
+    public float Volume { get; internal set; } = 1;
+
+    public float Pitch { get; internal set; } = 1;
+
+    public bool Loop { get; internal set; }
+
+    /// <summary>Placed in the world and quieter with distance; otherwise heard at full volume everywhere.</summary>
+    public bool Spatial { get; internal set; }
+
+    public Vector3 Position { get; internal set; }
+
+    public float MinDistance { get; internal set; } = AudioSystem.DefaultMinDistance;
+
+    public float MaxDistance { get; internal set; } = AudioSystem.DefaultMaxDistance;
+
+    /// <summary>The source playing this voice; null for a one-shot placed in the world.</summary>
+    public SoundSource? Source { get; internal set; }
+
+    /// <summary>Seconds of the clip played so far (wrapping when looped).</summary>
+    public double Time { get; internal set; }
+
+    public bool Finished { get; internal set; }
+
+    /// <summary>What the listener hears of it now, 0 to 1: volume, listener volume and distance together; 0 while paused.</summary>
+    public float Gain { get; internal set; }
+
+    /// <summary>Changes each time the voice starts over, so the mixer restarts it.</summary>
+    public int Generation { get; internal set; }
+
+    internal double MixCursor;
+    internal int MixGeneration = -1;
+    internal float MixGain;
+}
