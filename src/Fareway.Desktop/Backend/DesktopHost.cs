@@ -1,13 +1,97 @@
+using System.Diagnostics;
 using Fareway.Launch;
+using Fareway.Platform.Logging;
 
 namespace Fareway.Desktop.Backend;
 
-/// <summary>The window host. Until the window backend is built, it explains how to run without one.</summary>
+/// <summary>
+/// <c>fareway</c> with a window: the same world as the headless run, drawn and fed by the raylib window,
+/// stepped at the real frame time (or at a fixed 1/60 s when taking a screenshot, so frame N is the same
+/// on every machine).
+/// </summary>
 internal static class DesktopHost
 {
     public static int Run(LaunchSettings settings, WindowSettings window)
     {
-        Console.Error.WriteLine("fareway: the window is not available in this build yet; run with --headless.");
-        return 2;
+        var log = new StderrSink(LogLevel.Warning);
+        var options = new WindowOptions
+        {
+            Fullscreen = window.Fullscreen,
+            Audio = !window.NoAudio,
+            Msaa = window.Msaa,
+            TargetFps = window.Screenshot is null ? 60 : 0,
+            ScreenshotFolder = settings.DataFolder,
+        };
+
+        // Check before building anything: without a display raylib would take the process down.
+        if (!DisplayCheck.IsAvailable(out var problem))
+        {
+            Console.Error.WriteLine($"fareway: {problem}");
+            return 3;
+        }
+
+        var world = GameLaunch.CreateWorld(settings, out var firstScene, log);
+        using var gameWindow = RaylibWindow.TryOpen(options, out problem, world.Log.Warning);
+        if (gameWindow is null)
+        {
+            Console.Error.WriteLine($"fareway: {problem}");
+            return 3;
+        }
+
+        gameWindow.Attach(world);
+        var session = new GameSession(world, settings);
+        world.Scenes.LoadNow(firstScene);
+
+        var fixedStep = window.Screenshot is not null;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        double elapsed = 0;
+        var exitCode = 0;
+        while (true)
+        {
+            gameWindow.PollInput(world.Input);
+            if (gameWindow.CloseRequested)
+            {
+                break;
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = fixedStep ? 1f / 60f : (float)(now - last);
+            last = now;
+            var frame = world.Time.FrameCount;
+            if (fixedStep && frame == window.ScreenshotFrame)
+            {
+                gameWindow.RequestScreenshot(window.Screenshot!);
+            }
+
+            world.Tick(delta);
+            gameWindow.PumpAudio(world);
+            elapsed += Math.Min(delta, Platform.Timing.GameTime.MaxFrameDelta);
+
+            if (fixedStep && frame == window.ScreenshotFrame)
+            {
+                var (path, error) = gameWindow.LastScreenshot;
+                if (path is not null)
+                {
+                    Console.WriteLine($"screenshot: {path}");
+                }
+                else
+                {
+                    Console.Error.WriteLine($"fareway: the screenshot failed: {error}");
+                    exitCode = 1;
+                }
+
+                break;
+            }
+
+            if (session.ShouldStop(elapsed))
+            {
+                break;
+            }
+        }
+
+        world.Shutdown();
+        var finished = session.Finish(Console.Out);
+        return exitCode != 0 ? exitCode : finished;
     }
 }
