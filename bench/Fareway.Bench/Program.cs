@@ -6,6 +6,8 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-core"] = FrameCoreBenchmark.Run,
+        ["physics-town"] = PhysicsTownBenchmark.Run,
+        ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Fareway.Desktop.Backend;
+using Fareway.Platform.Core;
+using Fareway.Platform.Rendering;
+using Fareway.Platform.Scenes;
+using Fareway.Platform.UI;
+using Fareway.Scenes;
+
+namespace Fareway.Bench;
+
+/// <summary>
+/// Whole frames in the real window (input, the world's frame, drawing, buffer swap): the sandbox scene,
+/// and a stress scene of 2,000 static boxes and 200 moving ones. Needs a display (run under xvfb-run);
+/// without one the line says it was skipped.
+/// </summary>
+public static class RenderBenchmarks
+{
+    public const int Frames = 600;
+    public const int Warmup = 120;
+
+    // One window for every render benchmark of the run: raylib cannot open a second one in the same process.
+    private static RaylibWindow? window;
+    private static string? problem;
+
+    public static void Sandbox() => Run("render-sandbox", SandboxScene.Build);
+
+    public static void Stress() => Run("render-stress", BuildStress);
+
+    private static void Run(string name, Action<World> build)
+    {
+        if (window is null && problem is null)
+        {
+            window = RaylibWindow.TryOpen(new WindowOptions { TargetFps = 0, Audio = false }, out var why);
+            problem = window is null ? why : null;
+        }
+
+        if (window is null)
+        {
+            Console.WriteLine($"bench {name} skipped: {problem}");
+            return;
+        }
+
+        var world = new World();
+        window.Attach(world);
+        var scene = new SceneDefinition(-1, [name], build);
+        world.Scenes.Register(scene);
+        world.Scenes.LoadNow(scene);
+        var stats = FrameStats.Measure(
+            () =>
+            {
+                window.PollInput(world.Input);
+                world.Tick(1f / 60f);
+            },
+            Frames,
+            Warmup);
+        var fps = 1000.0 / Math.Max(stats.Median, 1e-6);
+        Console.WriteLine(stats.Line(name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"fps={fps:F0} draw_calls={window.DrawCalls}")));
+    }
+
+    private static void BuildStress(World world)
+    {
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.4f, -0.9f, 0.5f), Vector3.UnitY);
+        sun.Add<DirectionalLight>();
+
+        Material[] walls = [new("A", Color.FromHex("#E0705A")), new("B", Color.FromHex("#F2CC8F")), new("C", Color.FromHex("#3D9A9B")), new("D", Color.FromHex("#9A8FC9")), new("E", Color.FromHex("#5B8DEF"))];
+        Material[] movers = [new("M1", Color.FromHex("#FFC928")), new("M2", Color.FromHex("#E5484D")), new("M3", Color.FromHex("#46C46E")), new("M4", Color.White)];
+        var ground = world.Create("Ground");
+        ground.IsStatic = true;
+        ground.Transform.LocalScale = new Vector3(300, 1, 300);
+        ground.Add<MeshRenderer>().Set(PrimitiveShape.Plane, new Material("Grass", Color.FromHex("#7CC36B")));
+
+        var rng = new RandomSource(3);
+        for (var i = 0; i < 2_000; i++)
+        {
+            var box = world.Create("Static " + i);
+            box.IsStatic = true;
+            var height = rng.Range(1f, 12f);
+            box.Transform.Position = new Vector3((i % 50 - 25) * 4f, height / 2, (i / 50 - 20) * 4f + 40);
+            box.Transform.LocalScale = new Vector3(2.5f, height, 2.5f);
+            box.Add<MeshRenderer>().Set(PrimitiveShape.Box, walls[i % walls.Length]);
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            var mover = world.Create("Mover " + i);
+            mover.Transform.Position = new Vector3((i % 20 - 10) * 5f, 14, (i / 20) * 5f + 20);
+            mover.Add<MeshRenderer>().Set(i % 5 == 0 ? PrimitiveShape.Sphere : PrimitiveShape.Box, movers[i % movers.Length]);
+            mover.Add<Spinner>().Phase = i * 0.37f;
+        }
+
+        var camera = world.Create("Camera");
+        camera.Transform.Position = new Vector3(0, 45, -45);
+        camera.Transform.LookAt(new Vector3(0, 0, 40));
+        camera.Add<Camera>().FarPlane = 500;
+
+        var canvas = Ui.Canvas(world, "Stress UI");
+        var panel = Ui.Panel(canvas.Object, "Panel");
+        panel.Layout.Place(Anchor.TopLeft, new Vector2(20, 20), new Vector2(360, 120));
+        Ui.Text(panel.Object, "Title", "2,000 static and 200 moving boxes", 22).Layout.Stretch(16, 16, 16, 60);
+        Ui.FillBar(panel.Object, "Bar", 0.6f).Layout.ParentLayout()!.Place(Anchor.BottomLeft, new Vector2(16, -20), new Vector2(328, 22));
+    }
+
+    private sealed class Spinner : Behaviour
+    {
+        public float Phase;
+
+        protected override void OnFrame()
+        {
+            Phase += World.Time.Delta;
+            var p = Transform.Position;
+            Transform.Position = p with { Y = 14 + MathF.Sin(Phase * 2) * 3 };
+            Transform.Rotate(Vector3.UnitY, 90 * World.Time.Delta, worldSpace: true);
+        }
+    }
+}
