@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-core"] = FrameCoreBenchmark.Run,
         ["physics-town"] = PhysicsTownBenchmark.Run,
+        ["physics-town"] = PhysicsTownBenchmark.Run,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress,
     };
 

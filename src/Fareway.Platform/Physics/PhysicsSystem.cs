@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Fareway.Platform.Core;
 using Fareway.Platform.Timing;
@@ -32,6 +33,8 @@ public sealed class PhysicsSystem : WorldSystem
 
     /// <summary>A pair that separates and touches again within this many steps does not report a second collision.</summary>
     private const int ReContactSteps = 3;
+
+    private static readonly Dictionary<Type, bool> CollisionListeners = [];
 
     private readonly JWorld engine;
     private readonly List<Collider> colliders = [];
@@ -197,10 +200,7 @@ public sealed class PhysicsSystem : WorldSystem
     protected override void SceneUnloaded()
     {
         Flush();
-        if ((stepCount & 63) != 0)
-        {
-            PruneEndedPairs();
-        }
+        PruneEndedPairs();
     }
 
     private void PlaceBodies(float dt)
@@ -415,12 +415,12 @@ public sealed class PhysicsSystem : WorldSystem
                 var key = PairKey(trigger.Id, otherEntry.Id);
                 if (triggerPairIndex.TryGetValue(key, out var index))
                 {
-                    triggerPairs[index].SeenStep = stepCount;
+                    CollectionsMarshal.AsSpan(triggerPairs)[index].SeenStep = stepCount;
                 }
                 else
                 {
                     triggerPairIndex[key] = triggerPairs.Count;
-                    triggerPairs.Add(new TriggerPair(key, trigger, other) { SeenStep = stepCount });
+                    triggerPairs.Add(new TriggerPair(key, trigger, other, stepCount));
                     triggerDeliveries.Add(new TriggerDelivery(TriggerPhase.Enter, trigger, other));
                 }
             }
@@ -532,7 +532,7 @@ public sealed class PhysicsSystem : WorldSystem
             {
                 state.Count++;
                 var recent = state.Ended && stepCount - state.LastEnd <= ReContactSteps;
-                if (state.Count == 1 && !recent && ev.A is { } a && ev.B is { } b)
+                if (state.Count == 1 && !recent && ev.A is { } a && ev.B is { } b && (Listens(a) || Listens(b)))
                 {
                     collisionDeliveries.Add(new Collision(a, b, ev.Point, ev.Normal, ev.RelativeVelocity));
                     collisionDeliveries.Add(new Collision(b, a, ev.Point, -ev.Normal, -ev.RelativeVelocity));
@@ -568,6 +568,37 @@ public sealed class PhysicsSystem : WorldSystem
     }
 
     // ------------------------------------------------------------------ delivery
+
+    /// <summary>Whether a behaviour of the collider's object (or of its rigid body's) wants collision callbacks; nothing is built for nobody.</summary>
+    private static bool Listens(Collider c) => HasCollisionListener(c.Object) || (c.Attached is { } rb && rb.Object != c.Object && HasCollisionListener(rb.Object));
+
+    private static bool HasCollisionListener(SceneObject obj)
+    {
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is Behaviour b && OverridesCollision(b.GetType()))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool OverridesCollision(Type type)
+    {
+        lock (CollisionListeners)
+        {
+            if (!CollisionListeners.TryGetValue(type, out var listens))
+            {
+                var method = type.GetMethod("OnCollisionBegan", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Collision)]);
+                listens = method is not null && method.DeclaringType != typeof(Behaviour);
+                CollisionListeners[type] = listens;
+            }
+
+            return listens;
+        }
+    }
 
     private void Deliver()
     {
@@ -1070,15 +1101,12 @@ public sealed class PhysicsSystem : WorldSystem
 
     private readonly record struct TriggerDelivery(TriggerPhase Phase, Collider Trigger, Collider Other);
 
-    private sealed class TriggerPair(long key, Collider trigger, Collider other)
+    private struct TriggerPair(long key, Collider trigger, Collider other, long seenStep)
     {
-        public long Key { get; } = key;
-
-        public Collider Trigger { get; } = trigger;
-
-        public Collider Other { get; } = other;
-
-        public long SeenStep { get; set; }
+        public readonly long Key = key;
+        public readonly Collider Trigger = trigger;
+        public readonly Collider Other = other;
+        public long SeenStep = seenStep;
     }
 }
 
