@@ -7,7 +7,6 @@ public static class Program
     {
         ["frame-core"] = FrameCoreBenchmark.Run,
         ["physics-town"] = PhysicsTownBenchmark.Run,
-        ["physics-town"] = PhysicsTownBenchmark.Run,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress,
     };
 
