@@ -16,6 +16,7 @@ public sealed class AudioSystem : WorldSystem
     public const float DefaultMaxDistance = 150f;
 
     private readonly List<Voice> voices = [];
+    private readonly List<SoundSource> autoPlay = [];
     private float volume = 1;
 
     public override int Order => 100;
@@ -110,8 +111,16 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    internal void QueueAutoPlay(SoundSource source) => autoPlay.Add(source);
+
     protected override void Frame()
     {
+        for (var i = 0; i < autoPlay.Count; i++)
+        {
+            autoPlay[i].AutoPlay();
+        }
+
+        autoPlay.Clear();
         var dt = World.Time.UnscaledDelta;
         var listener = ListenerPosition;
         for (var i = voices.Count - 1; i >= 0; i--)

@@ -19,7 +19,7 @@ public sealed class SoundSource : Component
 
     public bool Loop { get; set; }
 
-    /// <summary>Starts playing whenever the source becomes live.</summary>
+    /// <summary>Starts playing whenever the source becomes live (at the end of that frame's steps, so settings made right after adding it apply).</summary>
     public bool PlayOnEnable { get; set; }
 
     /// <summary>Placed at the object and quieter with distance from the listener.</summary>
@@ -87,7 +87,12 @@ public sealed class SoundSource : Component
 
     protected override void OnEnabled()
     {
-        if (PlayOnEnable)
+        World.GetSystem<AudioSystem>().QueueAutoPlay(this);
+    }
+
+    internal void AutoPlay()
+    {
+        if (PlayOnEnable && IsLive && !IsPlaying)
         {
             Play();
         }

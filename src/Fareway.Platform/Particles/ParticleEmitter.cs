@@ -42,6 +42,7 @@ public sealed class ParticleEmitter : Behaviour
     private float emitDebt;
     private float playedFor;
     private uint rng = 0x9E3779B9;
+    private bool startPending;
 
     /// <summary>Particles a second while playing.</summary>
     public float Rate { get; set; } = 20;
@@ -77,6 +78,7 @@ public sealed class ParticleEmitter : Behaviour
 
     public float Duration { get; set; } = 1f;
 
+    /// <summary>Starts playing in the first frame after the emitter becomes live (so settings made right after adding it apply).</summary>
     public bool PlayOnEnable { get; set; } = true;
 
     public int MaxParticles
@@ -183,10 +185,7 @@ public sealed class ParticleEmitter : Behaviour
     protected override void OnEnabled()
     {
         World.GetSystem<RenderScene>().AddEmitter(this);
-        if (PlayOnEnable)
-        {
-            Play();
-        }
+        startPending = true;
     }
 
     protected override void OnDisabled()
@@ -196,7 +195,19 @@ public sealed class ParticleEmitter : Behaviour
         alive = 0;
     }
 
-    protected override void OnFrame() => Simulate(World.Time.Delta);
+    protected override void OnFrame()
+    {
+        if (startPending)
+        {
+            startPending = false;
+            if (PlayOnEnable && !IsPlaying)
+            {
+                Play();
+            }
+        }
+
+        Simulate(World.Time.Delta);
+    }
 
     internal void Simulate(float dt)
     {

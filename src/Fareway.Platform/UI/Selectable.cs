@@ -88,12 +88,15 @@ public abstract class Selectable : Component, IPointerHandler
         State = state;
         var goal = Colors.For(state);
         var fade = Colors.FadeDuration;
-        tint = fade <= 0 ? goal : Color.Lerp(tint, goal, Math.Clamp(realDelta / fade, 0, 1));
+        var step = fade <= 0 ? 1 : realDelta / fade;
+        tint = new Color(Toward(tint.R, goal.R, step), Toward(tint.G, goal.G, step), Toward(tint.B, goal.B, step), Toward(tint.A, goal.A, step));
         if (TargetGraphic is { } graphic)
         {
             graphic.StateTint = tint;
         }
     }
+
+    private static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     protected void ReportError(Exception ex) => World.Log.Error($"{Object.Name} ({GetType().Name}): {ex}");
 
