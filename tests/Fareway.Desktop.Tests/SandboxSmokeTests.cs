@@ -1,0 +1,108 @@
+using StbImageSharp;
+
+namespace Fareway.Desktop.Tests;
+
+/// <summary>
+/// The real window under a virtual X server: the Sandbox is drawn for 90 frames and the screenshot must
+/// show the sky, the grass, a brick building, the taxi and the panel in their colours, where they are.
+/// </summary>
+public class SandboxSmokeTests
+{
+    private static readonly Lazy<(int Code, string Log, ImageResult? Image)> Shot = new(TakeScreenshot);
+
+    private static (int, string, ImageResult?) TakeScreenshot()
+    {
+        var folder = Directory.CreateTempSubdirectory("fareway-smoke-");
+        var file = Path.Combine(folder.FullName, "sandbox.png");
+        var (code, output, errors) = GameProcess.Run(
+            "xvfb-run",
+            ["-a", "-s", "-screen 0 1280x720x24", GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--screenshot", file, "--at-frame", "90", "--no-audio", "--save-dir", folder.FullName],
+            TimeSpan.FromMinutes(3));
+        ImageResult? image = null;
+        if (File.Exists(file))
+        {
+            using var stream = File.OpenRead(file);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        }
+
+        return (code, output + errors, image);
+    }
+
+    /// <summary>The share of pixels in a rectangle that pass a colour test.</summary>
+    private static double Share(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        var hits = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                {
+                    hits++;
+                }
+            }
+        }
+
+        return (double)hits / ((x1 - x0) * (y1 - y0));
+    }
+
+    public static IEnumerable<object[]> Regions =>
+    [
+        // name, rectangle (x0, y0, x1, y1), the colour it must mostly be
+        ["sky", 560, 0, 720, 60, "sky"],
+        ["grass", 1130, 430, 1270, 520, "grass"],
+        ["brick building in the sun", 1175, 330, 1240, 378, "brick"],
+        ["brick building in the shade", 1085, 305, 1135, 350, "brick"],
+        ["taxi", 590, 400, 690, 450, "taxi"],
+        ["panel", 40, 320, 390, 345, "panel"],
+        ["horn button", 60, 170, 80, 210, "taxi"],
+    ];
+
+    private static bool Matches(string colour, int r, int g, int b) => colour switch
+    {
+        "sky" => b > 180 && b > r + 40 && g > r,
+        "grass" => g > 150 && g > r + 30 && g > b + 50,
+        "brick" => r > 90 && r > g + 35 && r > b + 40,
+        "taxi" => r > 170 && g > 130 && b < 90 && r > b + 100,
+        "panel" => r < 80 && g < 80 && b < 90,
+        _ => throw new ArgumentException(colour),
+    };
+
+    [XvfbFact]
+    public void The_sandbox_window_writes_a_1280x720_screenshot_and_exits_cleanly()
+    {
+        var (code, log, image) = Shot.Value;
+        Assert.True(code == 0, $"fareway exited with {code}:\n{log}");
+        Assert.NotNull(image);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
+
+    [XvfbFact]
+    public void The_screenshot_shows_sky_grass_a_building_the_taxi_and_the_panel_where_they_belong()
+    {
+        var (_, log, image) = Shot.Value;
+        Assert.True(image is not null, "no screenshot:\n" + log);
+        foreach (var region in Regions)
+        {
+            var (name, x0, y0, x1, y1, colour) = ((string)region[0], (int)region[1], (int)region[2], (int)region[3], (int)region[4], (string)region[5]);
+            var share = Share(image, x0, y0, x1, y1, (r, g, b) => Matches(colour, r, g, b));
+            Assert.True(share > 0.8, $"{name}: only {share:P0} of ({x0},{y0})-({x1},{y1}) looks like {colour}");
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_clear_message()
+    {
+        var folder = Directory.CreateTempSubdirectory("fareway-nodisplay-");
+        var (code, output, errors) = GameProcess.Run(
+            GameProcess.Dotnet,
+            [GameProcess.GameDll, "--scene", "Sandbox", "--no-audio", "--save-dir", folder.FullName],
+            TimeSpan.FromMinutes(1),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.NotEqual(0, code);
+        Assert.True(code > 0, $"it should exit, not crash (exit {code}): {errors}");
+        Assert.Contains("display", errors + output, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("--headless", errors);
+    }
+}
