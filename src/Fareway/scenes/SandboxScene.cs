@@ -63,7 +63,7 @@ public static class SandboxScene
     {
         public readonly Material Grass = new("Grass", SandboxScene.Grass);
         public readonly Material Asphalt = new("Asphalt", SandboxScene.Asphalt);
-        public readonly Material Pavement = new("Pavement", Color.FromHex("#D9D3C5"));
+        public readonly Material Pavement = new("Pavement", Color.FromHex("#C9C3B5"));
         public readonly Material Paint = new("Road Paint", Color.FromHex("#F7F4EA"));
         public readonly Material Roof = new("Roof", Color.FromHex("#5B5F6B"));
         public readonly Material Window = new("Window", Color.FromHex("#A9D8F0"));
@@ -129,8 +129,8 @@ public static class SandboxScene
         {
             foreach (var sz in new[] { -1, 1 })
             {
-                Part(world, "Pavement", ground, PrimitiveShape.Box, m.Pavement, new Vector3(sx * 6.5f, 0.12f, sz * 53), new Vector3(3, 0.24f, 94), true);
-                Part(world, "Pavement", ground, PrimitiveShape.Box, m.Pavement, new Vector3(sx * 53, 0.12f, sz * 6.5f), new Vector3(94, 0.24f, 3), true);
+                Part(world, "Pavement", ground, PrimitiveShape.Box, m.Pavement, new Vector3(sx * 6.25f, 0.12f, sz * 53), new Vector3(2.5f, 0.24f, 94), true);
+                Part(world, "Pavement", ground, PrimitiveShape.Box, m.Pavement, new Vector3(sx * 53, 0.12f, sz * 6.25f), new Vector3(94, 0.24f, 2.5f), true);
             }
         }
     }
