@@ -643,7 +643,15 @@ public sealed class World
     private void RegisterHooks(Behaviour b)
     {
         var type = b.GetType();
-        if (!HookCache.TryGetValue(type, out var mask))
+        HookMask mask;
+        bool known;
+        lock (HookCache)
+        {
+            // Worlds run side by side in tests: the shared cache is read under the same lock it is written under.
+            known = HookCache.TryGetValue(type, out mask);
+        }
+
+        if (!known)
         {
             mask = HookMask.None;
             if (Overrides(type, "OnFrame"))
