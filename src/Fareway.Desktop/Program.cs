@@ -24,11 +24,6 @@ public static class Program
                 return ShowSaved(settings.DataFolder);
             }
 
-            if (settings.Autoplay)
-            {
-                Console.Error.WriteLine("note: --autoplay is accepted; the autopilot drives once the pick-and-drop mission is built.");
-            }
-
             if (settings.RemoteSettings is not null)
             {
                 Console.Error.WriteLine("note: --remote-settings is accepted; remote settings are read once the ad services are built.");

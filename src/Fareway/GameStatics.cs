@@ -8,7 +8,11 @@ public static class GameStatics
 {
     public static void Reset()
     {
+        Mission.gamePlay.ResetStatics();
         Mission.AIgamePlay.ResetStatics();
+        Mission.passengerMoveAndSite.ResetStatics();
         Menus.LevelSelection.ResetStatics();
+        Hud.UIAnimatorGame.ResetStatics();
+        Monetisation.TotalCoins.ResetStatics();
     }
 }

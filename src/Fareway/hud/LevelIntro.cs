@@ -1,0 +1,39 @@
+using System.Globalization;
+using Fareway.Mission;
+using Fareway.Platform.Core;
+using Fareway.Platform.Timing;
+using Fareway.Platform.UI;
+
+namespace Fareway.Hud;
+
+/// <summary>
+/// Opens a level: brings in the driving controls and a short brief of the job, which leaves again after a
+/// few seconds. Records the balance the complete panel counts the reward from.
+/// </summary>
+public sealed class LevelIntro : Behaviour
+{
+    public UIAnimatorGame? animator;
+    public Text? brief;
+    public RewardDisplay? reward;
+    public float briefSeconds = 5f;
+
+    protected override void OnFirstFrame()
+    {
+        var level = SavedKeys.Level.Read(World.Store);
+        if (brief is not null)
+        {
+            brief.Value = $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: pick up the fare waiting at the yellow zone, then drive them to the green one before the time runs out.";
+        }
+
+        reward?.Begin(SavedKeys.TotalCoins.Read(World.Store, 0));
+        animator!.ControlPanelAnimator("in");
+        animator.InfoPanelAnimator("in");
+        StartRoutine(HideBrief());
+    }
+
+    private IEnumerator<Wait> HideBrief()
+    {
+        yield return Wait.Seconds(briefSeconds);
+        animator!.InfoPanelAnimator("out");
+    }
+}

@@ -1,0 +1,38 @@
+using Fareway.Platform.Core;
+using Fareway.Platform.Input;
+
+namespace Fareway.Hud;
+
+/// <summary>Esc or P pauses the level and resumes it again, as the HUD's pause and resume buttons do.</summary>
+public sealed class PauseKeys : Behaviour
+{
+    public playUICityTAxi? hud;
+    public UIAnimatorGame? animator;
+    public SceneObject? pausePanel;
+
+    /// <summary>Panels that, when shown, mean the level is over and pausing makes no sense.</summary>
+    public List<SceneObject> endPanels = [];
+
+    protected override void OnFrame()
+    {
+        if (!World.Input.WasPressed(Key.Escape) && !World.Input.WasPressed(Key.P))
+        {
+            return;
+        }
+
+        if (endPanels.Any(p => p.ActiveSelf))
+        {
+            return;
+        }
+
+        if (pausePanel!.ActiveSelf)
+        {
+            hud!.onResumeClick();
+        }
+        else
+        {
+            hud!.onPauseClick();
+            animator?.PausePanelAnimator("in");
+        }
+    }
+}

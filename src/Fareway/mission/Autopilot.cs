@@ -1,0 +1,65 @@
+using Fareway.Launch;
+using Fareway.Platform.Core;
+using Fareway.Platform.Vehicles;
+using Fareway.Scenes.City;
+
+namespace Fareway.Mission;
+
+/// <summary>
+/// Plays a pick-and-drop level by itself when the run was started with the autopilot: it puts an AI
+/// driver on the player's car with a route on the road graph to the pick-up, lets the mission stop the
+/// car and board the fare, then routes to the drop point that opens. It drives through the car's own
+/// controller, as a player does, and reports the mission's ending (the complete or the fail panel).
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public CityPlan? plan;
+    public RoadGraph? roads;
+    public List<PickLevelPlan> levels = [];
+
+    private AutoplayState? state;
+    private AiDriver? driver;
+    private bool headingToDrop;
+
+    protected override void OnFirstFrame()
+    {
+        state = World.GetSystem<AutoplayState>();
+        if (!state.Enabled)
+        {
+            Enabled = false;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var mission = gamePlay.Instance;
+        if (mission is null || !mission.IsLive)
+        {
+            return;
+        }
+
+        var level = levels[SavedKeys.Level.Read(World.Store)];
+        if (driver is null)
+        {
+            driver = mission.Object.Get<AiDriver>() ?? mission.Object.Add<AiDriver>();
+            driver.SetRoute(CityRoutes.Plan(plan!, roads!, level.Start, level.Pick));
+            World.Log.Info("autopilot: driving to the pick-up");
+        }
+
+        if (!headingToDrop && World.FindWithTag("drop") is not null)
+        {
+            headingToDrop = true;
+            driver.SetRoute(CityRoutes.Plan(plan!, roads!, level.Pick, level.Drop));
+            World.Log.Info("autopilot: fare aboard, driving to the drop point");
+        }
+
+        if (mission.LevelCompletPannel is { ActiveSelf: true })
+        {
+            state!.Report(AutoplayOutcome.Won);
+        }
+        else if (mission.levelFailedPanel is { ActiveSelf: true })
+        {
+            state!.Report(AutoplayOutcome.Lost);
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Fareway.Platform.Audio;
+using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
+
+namespace Fareway.Mission;
+
+/// <summary>Crash and scream sounds at the car; hitting another car fails the level at once.</summary>
+public sealed class fail : Behaviour
+{
+    public SceneObject? faillev;
+    public AudioClip? carcolider;
+    public AudioClip? humanfemale0;
+    public AudioClip? humanfemale;
+    public AudioClip? malehuman;
+
+    protected override void OnCollisionBegan(Collision collision)
+    {
+        var tag = collision.OtherObject.Tag;
+        if (tag == "carcolide")
+        {
+            World.GetSystem<AudioSystem>().PlayOneShot(carcolider!, Transform.Position);
+            World.Time.Scale = 1;
+            faillev!.SetActive(true);
+        }
+
+        if (tag == "femalecolide")
+        {
+            World.GetSystem<AudioSystem>().PlayOneShot(humanfemale0!, Transform.Position);
+            World.GetSystem<AudioSystem>().PlayOneShot(humanfemale!, Transform.Position);
+        }
+
+        if (tag == "malecolide")
+        {
+            World.GetSystem<AudioSystem>().PlayOneShot(malehuman!, Transform.Position);
+        }
+    }
+}

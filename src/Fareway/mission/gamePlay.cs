@@ -1,0 +1,198 @@
+using System.Globalization;
+using Fareway.Platform.Animation;
+using Fareway.Platform.Audio;
+using Fareway.Platform.Core;
+using Fareway.Platform.Particles;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Timing;
+using Fareway.Platform.UI;
+using Fareway.Platform.Vehicles;
+
+namespace Fareway.Mission;
+
+/// <summary>
+/// Runs one pick-and-drop mission from the player's car: the countdown, stopping at the pick-up for the
+/// passenger, opening the level's drop point once they are seated, stopping there to let them out, and
+/// the ending (reward and progress on a win, the fail panel otherwise).
+/// </summary>
+public sealed class gamePlay : Behaviour
+{
+    /// <summary>The controller of the current scene.</summary>
+    public static gamePlay? Instance;
+
+    /// <summary>The countdown in whole seconds; the level HUD sets it when the scene starts.</summary>
+    public static int time;
+
+    /// <summary>The player reached the drop point before the opponent reached theirs.</summary>
+    public static bool iswin;
+
+    public Text? timeText;
+    public SceneObject? LevelCompletPannel;
+    public SceneObject? levelFailedPanel;
+    public SceneObject? driveControls;
+
+    /// <summary>Where the passenger stands to open the door, the door part that swings, and the seat.</summary>
+    public Transform? handleTrigger;
+    public Transform? door;
+    public Transform? sitPoint;
+
+    /// <summary>Marks the passenger walks from the pick-up to the car, and away from it after the drop.</summary>
+    public List<Transform> PicKWayPoints = [];
+    public List<Transform> WayPoints = [];
+
+    /// <summary>One drop point per level, by the saved "Level"; all inactive in the scene.</summary>
+    public List<SceneObject> dropPoint = [];
+
+    public SoundSource? finish;
+    public SoundSource? win;
+    public SoundSource? fail;
+
+    private bool isSit;
+    private bool isDrop;
+    private bool stopTime;
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        time = 0;
+        iswin = false;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Instance = this;
+        isSit = false;
+        isDrop = false;
+        stopTime = false;
+        iswin = false;
+        AIgamePlay.iswin = false;
+        StartRoutine(CountDown());
+        World.GetSystem<AudioSystem>().Paused = false;
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Tag == "pick" && !isSit)
+        {
+            Stop();
+            ParticleEmitter.StopAllUnder(Object);
+            var passenger = other.Transform.Parent!.Find("Passenger")!.Object;
+            passenger.Get<lookAt>()!.Enabled = false;
+            passenger.Get<AnimationController>()!.SetBool("idle", false);
+            passenger.Get<passengerMoveAndSite>()!.Enabled = true;
+            isSit = true;
+            World.Destroy(other.Object, 1);
+        }
+        else if (other.Tag == "drop" && !isDrop)
+        {
+            if (!AIgamePlay.iswin)
+            {
+                iswin = true;
+            }
+
+            finish!.Play();
+            Get<VehicleController>()!.Enabled = false;
+            Get<RigidBody>()!.IsKinematic = true;
+            passengerMoveAndSite.isdrop = true;
+            isDrop = true;
+            World.Destroy(other.Object, 1);
+            stopTime = true;
+        }
+    }
+
+    /// <summary>The passenger is seated: the car is the player's again and the level's drop point opens.</summary>
+    public void EnableCarControll()
+    {
+        Get<VehicleController>()!.Enabled = true;
+        Get<RigidBody>()!.IsKinematic = false;
+        ParticleEmitter.StopAllUnder(Object);
+        World.GetSystem<AudioSystem>().Volume = 1;
+        dropPoint[SavedKeys.Level.Read(World.Store)].SetActive(true);
+    }
+
+    /// <summary>The passenger has walked away from the drop point: the mission ends, won or lost.</summary>
+    public void levelComplete()
+    {
+        if (iswin)
+        {
+            LevelCompletPannel!.SetActive(true);
+            driveControls!.SetActive(false);
+            World.Time.Scale = 0.001f;
+            levelManager();
+            var reward = World.Random.Range(800, 1200);
+            win!.Play();
+            SavedKeys.TotalCoins.Write(World.Store, SavedKeys.TotalCoins.Read(World.Store, 0) + reward);
+        }
+        else
+        {
+            levelFailedPanel!.SetActive(true);
+            World.GetSystem<AudioSystem>().Paused = true;
+            driveControls!.SetActive(false);
+            World.Time.Scale = 0.001f;
+            fail!.Play();
+        }
+    }
+
+    /// <summary>Advances the progress of the mode being played: winning level L unlocks L + 1.</summary>
+    public void levelManager()
+    {
+        var store = World.Store;
+        var mode = SavedKeys.ModeSelected.Read(store);
+        var level = SavedKeys.Level.Read(store);
+        if (mode == Modes.Pick)
+        {
+            World.Log.Info(level.ToString(CultureInfo.InvariantCulture));
+            World.Log.Info(SavedKeys.PickLevelPassed.Read(store).ToString(CultureInfo.InvariantCulture));
+            World.Log.Info(SavedKeys.RaceLevelPassed.Read(store).ToString(CultureInfo.InvariantCulture));
+            if (level >= SavedKeys.PickLevelPassed.Read(store))
+            {
+                SavedKeys.PickLevelPassed.Write(store, level + 1);
+            }
+        }
+        else if (mode == Modes.Race)
+        {
+            if (level >= SavedKeys.RaceLevelPassed.Read(store))
+            {
+                SavedKeys.RaceLevelPassed.Write(store, level + 1);
+            }
+        }
+    }
+
+    /// <summary>Shows whole seconds as minutes and seconds, each with at least two digits (65 gives 01:05).</summary>
+    public static string FormatTime(int seconds) =>
+        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    private void Stop()
+    {
+        var controller = Get<VehicleController>()!;
+        controller.Enabled = false;
+        Get<RigidBody>()!.IsKinematic = true;
+        controller.CurrentSpeed = 0;
+    }
+
+    private IEnumerator<Wait> CountDown()
+    {
+        yield return Wait.Seconds(1);
+        while (true)
+        {
+            if (!stopTime)
+            {
+                time--;
+            }
+
+            timeText!.Value = FormatTime(time);
+            if (time == 0)
+            {
+                levelFailedPanel!.SetActive(true);
+                var listener = World.GetSystem<AudioSystem>();
+                listener.Paused = true;
+                driveControls!.SetActive(false);
+                World.Time.Scale = 0.001f;
+                listener.Volume = 0;
+                yield break;
+            }
+
+            yield return Wait.Seconds(1);
+        }
+    }
+}
