@@ -10,7 +10,7 @@ using Fareway.Scenes.Kit;
 namespace Fareway.Scenes;
 
 /// <summary>
-/// Builds the pick-and-drop scene: a city district, its ten levels, the three taxis the garage offers,
+/// Builds the pick-and-drop scene: a city district with its hazards, its ten levels, the three taxis the garage offers,
 /// the chase camera, the HUD, and the autopilot. The level HUD activates the chosen car and level when
 /// the scene starts. Every editor value of the scene is set here.
 /// </summary>
@@ -48,6 +48,8 @@ public static class GamePlayScene
             drops.Add(level.DropPoint);
         }
 
+        var guideCubes = GamePlayHazards.Build(world, levels[0], palette);
+
         var clips = world.GetSystem<ClipLibrary>();
         var cars = new List<SceneObject>();
         foreach (var model in TaxiBuilder.Models)
@@ -71,6 +73,17 @@ public static class GamePlayScene
             mission.finish = Sound(car, clips.Get(ClipNames.Coin));
             mission.win = Sound(car, clips.Get(ClipNames.Success));
             mission.fail = Sound(car, clips.Get(ClipNames.Failure));
+            car.Add(new levelcomplete { levelcomp = hud.CompletePanel, levelfail = hud.FailPanel, Crash = hud.CrashNotice, HumanDead = hud.HumanNotice });
+            car.Add(new fail
+            {
+                faillev = hud.FailPanel,
+                carcolider = clips.Get(ClipNames.Crash),
+                humanfemale0 = clips.Get(ClipNames.ScreamFemale),
+                humanfemale = clips.Get(ClipNames.ScreamFemale),
+                malehuman = clips.Get(ClipNames.ScreamMale),
+            });
+            car.Add(new BeCarefull { driver = hud.WarningNotice });
+            car.Add(new GlowCubeCar3 { GloCube = guideCubes });
             cars.Add(car);
         }
 
