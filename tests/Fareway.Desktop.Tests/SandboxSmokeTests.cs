@@ -91,6 +91,21 @@ public class SandboxSmokeTests
         }
     }
 
+    [XvfbFact]
+    public void With_a_sound_device_the_sandbox_streams_its_sounds_through_it()
+    {
+        // ALSA's null device stands in for a sound card: raylib opens it and the mixer feeds it.
+        var home = Directory.CreateTempSubdirectory("fareway-audio-");
+        File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\n");
+        var (code, output, errors) = GameProcess.Run(
+            "xvfb-run",
+            ["-a", "-s", "-screen 0 1280x720x24", GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--max-seconds", "2", "--save-dir", home.FullName],
+            TimeSpan.FromMinutes(3),
+            new Dictionary<string, string?> { ["HOME"] = home.FullName });
+        Assert.True(code == 0, $"fareway exited with {code}:\n{output}{errors}");
+        Assert.DoesNotContain("silently", errors);
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_with_a_clear_message()
     {
