@@ -39,7 +39,7 @@ internal static class DesktopHost
         }
 
         gameWindow.Attach(world);
-        var session = new GameSession(world, settings);
+        var session = new GameSession(world, settings) { LingerSeconds = 3 };
         world.Scenes.LoadNow(firstScene);
 
         var fixedStep = window.Screenshot is not null;

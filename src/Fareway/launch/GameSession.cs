@@ -25,10 +25,26 @@ public sealed class GameSession
 
     public AutoplayOutcome? Outcome => autoplay.Outcome;
 
-    public bool ShouldStop(double elapsedSeconds) =>
-        world.App.QuitRequested
-        || (limit is { } l && elapsedSeconds >= l - 1e-9)
-        || (autoplay.Enabled && autoplay.Outcome is not null);
+    /// <summary>Seconds the run goes on after the autopilot's mission ended (a window shows the end panel before closing).</summary>
+    public double LingerSeconds { get; init; }
+
+    private double? endedAt;
+
+    public bool ShouldStop(double elapsedSeconds)
+    {
+        if (world.App.QuitRequested || (limit is { } l && elapsedSeconds >= l - 1e-9))
+        {
+            return true;
+        }
+
+        if (autoplay.Enabled && autoplay.Outcome is not null)
+        {
+            endedAt ??= elapsedSeconds;
+            return elapsedSeconds - endedAt.Value >= LingerSeconds - 1e-9;
+        }
+
+        return false;
+    }
 
     /// <summary>Prints the autopilot's verdict as the last line and gives the exit code.</summary>
     public int Finish(TextWriter output)

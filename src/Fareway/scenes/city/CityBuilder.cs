@@ -18,7 +18,7 @@ public sealed record CityScene(CityPlan Plan, SceneObject Root, RoadGraph Roads,
 /// </summary>
 public static class CityBuilder
 {
-    private const float EdgeMargin = 14f;
+    private const float EdgeMargin = 3f;
 
     public static CityScene Build(World world, CityPlan plan, Palette palette)
     {
@@ -231,7 +231,30 @@ public static class CityBuilder
     private static void BuildEdge(World world, SceneObject root, CityPlan plan, Palette palette, RandomSource random)
     {
         var extent = plan.Extent;
-        var reach = CityPlan.RoadWidth / 2 + 2;
+        var kerb = CityPlan.RoadWidth / 2;
+        var outer = kerb + CityPlan.PavementWidth;
+
+        // Pavements on the outer side of the edge streets, so fares can wait there too.
+        var span = new Vector2(extent.X + 2 * outer, extent.Y + 2 * outer);
+        var strips = new[]
+        {
+            (Centre: new Vector3(extent.X / 2, 0, -(kerb + outer) / 2), Size: new Vector3(span.X, 0, CityPlan.PavementWidth), Along: Vector3.UnitX),
+            (Centre: new Vector3(extent.X / 2, 0, extent.Y + (kerb + outer) / 2), Size: new Vector3(span.X, 0, CityPlan.PavementWidth), Along: Vector3.UnitX),
+            (Centre: new Vector3(-(kerb + outer) / 2, 0, extent.Y / 2), Size: new Vector3(CityPlan.PavementWidth, 0, span.Y - 2 * CityPlan.PavementWidth), Along: Vector3.UnitZ),
+            (Centre: new Vector3(extent.X + (kerb + outer) / 2, 0, extent.Y / 2), Size: new Vector3(CityPlan.PavementWidth, 0, span.Y - 2 * CityPlan.PavementWidth), Along: Vector3.UnitZ),
+        };
+        foreach (var (centre, size, along) in strips)
+        {
+            var slab = Shapes.Box(root, world, "Outer pavement", centre + new Vector3(0, CityPlan.PavementHeight / 2 - 0.01f, 0), size with { Y = CityPlan.PavementHeight + 0.02f }, palette.Pavement, solid: true);
+            slab.Tag = "Pavement";
+            var length = Vector3.Dot(size, along);
+            for (var d = -length / 2 + 12; d < length / 2 - 6; d += 25)
+            {
+                Lamp(world, root, centre + along * d + new Vector3(0, CityPlan.PavementHeight, 0), palette);
+            }
+        }
+
+        var reach = outer + 0.6f;
         var sides = new[]
         {
             (Centre: new Vector3(extent.X / 2, 0.5f, -reach), Size: new Vector3(extent.X + 2 * reach, 1, 0.6f)),
