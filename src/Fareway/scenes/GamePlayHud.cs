@@ -156,11 +156,11 @@ public static class GamePlayHud
 
         var paused = EndPanel(root, "Pause panel", "PAUSED", UiTheme.Accent, showIn: false);
         var pauseAnimation = paused.Object.Get<PanelAnimation>()!;
-        PanelButton(paused.Object, "Resume", "RESUME", new Vector2(0, -150), hud.onResumeClick, size: new Vector2(260, 54));
-        PanelButton(paused.Object, "Restart", "RESTART", new Vector2(0, -90), hud.onRestartClick, UiTheme.PanelLight, new Vector2(260, 54));
-        var steering = PanelButton(paused.Object, "Controls", "STEERING: BUTTONS", new Vector2(0, -30), hud.ChangeControls, UiTheme.PanelLight, new Vector2(320, 54));
+        PanelButton(paused.Object, "Resume", "RESUME", new Vector2(0, -210), hud.onResumeClick, size: new Vector2(260, 54));
+        PanelButton(paused.Object, "Restart", "RESTART", new Vector2(0, -150), hud.onRestartClick, UiTheme.PanelLight, new Vector2(260, 54));
+        var steering = PanelButton(paused.Object, "Controls", "STEERING: BUTTONS", new Vector2(0, -90), hud.ChangeControls, UiTheme.PanelLight, new Vector2(320, 54));
         paused.Object.Add(new SteeringLabel { label = steering.Object.FindChild("Label")!.Get<Text>() });
-        PanelButton(paused.Object, "Home", "HOME", new Vector2(0, 30), hud.onHomeClick, UiTheme.PanelLight, new Vector2(260, 54));
+        PanelButton(paused.Object, "Home", "HOME", new Vector2(0, -30), hud.onHomeClick, UiTheme.PanelLight, new Vector2(260, 54));
         pause.OnClick.AddListener(hud.onPauseClick);
         pause.OnClick.AddListener(() => animator.PausePanelAnimator("in"));
 
