@@ -6,8 +6,9 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-core"] = FrameCoreBenchmark.Run,
+        ["frame-gameplay"] = GamePlayFrameBenchmark.Run,
         ["physics-town"] = PhysicsTownBenchmark.Run,
-        ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress,
+        ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,
     };
 
     public static int Main(string[] args)

@@ -26,6 +26,9 @@ public static class RenderBenchmarks
 
     public static void Stress() => Run("render-stress", BuildStress);
 
+    /// <summary>The pick-and-drop district at its first level: the whole city, the HUD, a taxi and its fare.</summary>
+    public static void GamePlay() => Run("render-gameplay", GamePlayScene.Build);
+
     private static void Run(string name, Action<World> build)
     {
         if (window is null && problem is null)
