@@ -10,18 +10,22 @@ public sealed class RewardDisplay : Behaviour
 {
     public Text? label;
     public int balanceAtStart;
-    public bool started;
 
     /// <summary>Takes the starting balance; the scene builder calls it when the level starts.</summary>
     public void Begin(int balance)
     {
         balanceAtStart = balance;
-        started = true;
     }
+
+    private int shown = -1;
 
     protected override void OnFrame()
     {
-        var earned = SavedKeys.TotalCoins.Read(World.Store, 0) - balanceAtStart;
-        label!.Value = "+" + Math.Max(earned, 0).ToString(CultureInfo.InvariantCulture);
+        var earned = Math.Max(SavedKeys.TotalCoins.Read(World.Store, 0) - balanceAtStart, 0);
+        if (earned != shown)
+        {
+            shown = earned;
+            label!.Value = "+" + earned.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

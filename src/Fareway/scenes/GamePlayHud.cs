@@ -145,7 +145,7 @@ public static class GamePlayHud
         var rewardDisplay = complete.Object.Add(new RewardDisplay { label = reward });
         var balance = Ui.Text(complete.Object, "Balance", "0", 22, align: TextAlign.MiddleCenter);
         balance.Layout.Place(Anchor.Center, new Vector2(0, 46), new Vector2(400, 30));
-        complete.Object.Add(new TotalCoins { coinsTxt = balance });
+        complete.Object.Add(new BalanceLabel { label = balance });
         PanelButton(complete.Object, "Next", "NEXT", new Vector2(110, -40), hud.onNextLevel);
         PanelButton(complete.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);
 
