@@ -24,6 +24,12 @@ public sealed class AudioMixer
             MixVoice(voices[v], output, audio.Paused);
         }
 
+        if (audio.Muted)
+        {
+            output.Clear();
+            return;
+        }
+
         for (var i = 0; i < output.Length; i++)
         {
             var x = output[i];

@@ -24,6 +24,9 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>The global pause flag: sounds hold their place and are silent until un-paused.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The player's mute switch: sounds go on playing, unheard. Separate from <see cref="Paused"/>, which the game sets itself.</summary>
+    public bool Muted { get; set; }
+
     /// <summary>The global volume, 0 to 1.</summary>
     public float Volume
     {

@@ -84,12 +84,15 @@ public static class GamePlayScene
             });
             car.Add(new BeCarefull { driver = hud.WarningNotice });
             car.Add(new GlowCubeCar3 { GloCube = guideCubes });
+            car.Add(new ResetToRoad { plan = plan });
             cars.Add(car);
         }
 
         hud.Hud.levels = levels;
         hud.Hud.Jeep = cars;
         hud.Hud.PickModeLevelsTime = [.. GamePlayLevels.PickModeLevelsTime];
+
+        hud.Canvas.Object.Add<Hud.MuteKey>();
 
         var manager = world.Create("Mission manager");
         manager.Add(new Autopilot { plan = plan, roads = city.Roads, levels = [.. GamePlayLevels.Plans] });
