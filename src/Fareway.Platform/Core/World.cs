@@ -27,6 +27,11 @@ public sealed class World
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<(SceneObject Target, double At)> delayedDestroys = [];
     private readonly List<WorldSystem> systems = [];
+
+    // The systems as the frame walks them: replaced, never changed, when a system joins, so a callback
+    // that brings in a new system mid-loop cannot disturb the walk.
+    private WorldSystem[] systemOrder = [];
+    private bool inFrame;
     private readonly List<SceneObject> batchObjects = [];
     private readonly List<Component> batchComponents = [];
     private int batchDepth;
@@ -321,6 +326,7 @@ public sealed class World
     {
         var index = systems.FindIndex(s => s.Order > created.Order);
         systems.Insert(index < 0 ? systems.Count : index, created);
+        systemOrder = [.. systems];
         created.CallAttached();
         return created;
     }
@@ -343,6 +349,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. See <see cref="Behaviour"/> for the order.</summary>
     public void Tick(float realDelta)
     {
+        inFrame = true;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
 
@@ -371,7 +378,7 @@ public sealed class World
             }
         }
 
-        foreach (var system in systems)
+        foreach (var system in systemOrder)
         {
             RunSystem(system, Step.Frame, 0);
         }
@@ -395,7 +402,11 @@ public sealed class World
         Compact();
         Store.FlushIfDirty(Log, Time.UnscaledNow);
         Time.EndFrame();
+        inFrame = false;
     }
+
+    /// <summary>True while <see cref="Tick"/> runs; false between frames (a host or a test acting on the world).</summary>
+    public bool InFrame => inFrame;
 
     /// <summary>Writes the store one last time; call when the program ends.</summary>
     public void Shutdown() => Store.FlushIfDirty(Log, double.MaxValue, force: true);
@@ -417,7 +428,7 @@ public sealed class World
                 }
             }
 
-            foreach (var system in systems)
+            foreach (var system in systemOrder)
             {
                 RunSystem(system, Step.PhysicsStep, GameTime.FixedStep);
             }
@@ -766,7 +777,7 @@ public sealed class World
         delayedDestroys.Clear();
         startQueue.RemoveAll(static b => b.IsRemoved);
         Compact();
-        foreach (var system in systems)
+        foreach (var system in systemOrder)
         {
             RunSystem(system, Step.SceneUnloaded, 0);
         }

@@ -35,6 +35,11 @@ public sealed class RoutineScheduler
 
         // Run up to the first wait now (a delayed call's first wait is its delay).
         Advance(routine);
+        if (!world.InFrame)
+        {
+            // Started between frames: the next frame is its first, so it may resume in it.
+            routine.LastStepFrame = world.Time.FrameCount - 1;
+        }
 
         if (routine.IsRunning)
         {

@@ -77,7 +77,7 @@ public class RoutineTests
         t.Step(3);
         open = true;
         t.Step(1);
-        Assert.Equal(["run@1", "late@1", "next@2", "late@2", "end@2", "late@3", "until@4", "late@4"], host.Journal);
+        Assert.Equal(["run@1", "next@1", "late@1", "end@1", "late@2", "late@3", "until@4", "late@4"], host.Journal);
     }
 
     [Fact]
