@@ -171,6 +171,33 @@ public class LifecycleTests
         Assert.True(t.LogSink.Contains("'Nowhere'"));
     }
 
+    [Fact]
+    public void A_system_first_used_inside_another_systems_step_joins_without_breaking_the_frame()
+    {
+        var t = new TestWorld();
+        var caller = t.World.GetSystem<CallsLate>();
+        t.Step(3);
+        Assert.True(caller.Steps > 0);
+        Assert.NotNull(t.World.TryGetSystem<LateJoiner>());
+        Assert.DoesNotContain(t.LogSink.Entries, e => e.Level == Logging.LogLevel.Error);
+    }
+
+    private sealed class CallsLate : WorldSystem
+    {
+        public int Steps;
+
+        protected override void FixedStep(float dt)
+        {
+            Steps++;
+            World.GetSystem<LateJoiner>();
+        }
+    }
+
+    private sealed class LateJoiner : WorldSystem
+    {
+        public override int Order => -5;
+    }
+
     private sealed class Probe : Behaviour
     {
         public int Speed;
