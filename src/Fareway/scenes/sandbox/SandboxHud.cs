@@ -1,34 +1,48 @@
 using Fareway.Platform.Core;
 using Fareway.Platform.UI;
+using Fareway.Platform.Vehicles;
 
 namespace Fareway.Scenes.Sandbox;
 
-/// <summary>Shows the car's speed in the sandbox panel: a fill bar and a label.</summary>
+/// <summary>Shows the car's speed in the sandbox panel (a fill bar and a label) and names the steering style on its button.</summary>
 public sealed class SandboxHud : Behaviour
 {
-    public SandboxDriver? Driver;
+    public VehicleController? Car;
     public Image? SpeedBar;
     public Text? SpeedLabel;
+    public Text? SteeringLabel;
     private int shownKmh = -1;
+
+    public static string StyleName(SteeringStyle style) => style switch
+    {
+        SteeringStyle.Wheel => "Steering: wheel",
+        SteeringStyle.Tilt => "Steering: tilt",
+        _ => "Steering: buttons",
+    };
 
     protected override void OnFrame()
     {
-        if (Driver is null)
+        if (SteeringLabel is not null)
+        {
+            SteeringLabel.Value = StyleName(World.GetSystem<VehicleSettings>().Style);
+        }
+
+        if (Car is null)
         {
             return;
         }
 
-        var speed = MathF.Abs(Driver.Speed);
+        var kmh = Car.CurrentSpeed;
         if (SpeedBar is not null)
         {
-            SpeedBar.FillAmount = speed / Driver.MaxSpeed;
+            SpeedBar.FillAmount = Math.Clamp(kmh / Car.TopSpeed, 0, 1);
         }
 
-        var kmh = (int)MathF.Round(speed * 3.6f);
-        if (SpeedLabel is not null && kmh != shownKmh)
+        var shown = (int)MathF.Round(kmh);
+        if (SpeedLabel is not null && shown != shownKmh)
         {
-            shownKmh = kmh;
-            SpeedLabel.Value = kmh + " km/h";
+            shownKmh = shown;
+            SpeedLabel.Value = shown + " km/h";
         }
     }
 }

@@ -1,159 +1,126 @@
 using System.Numerics;
 using Fareway.Platform.Animation;
 using Fareway.Platform.Core;
+using Fareway.Platform.Particles;
 using Fareway.Platform.Physics;
 using Fareway.Platform.Vehicles;
+using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes.Sandbox;
 
 /// <summary>
-/// The moving parts of the sandbox on real physics: solid ground, a taxi the player drives (keyboard,
-/// on-screen wheel, buttons or tilt, as the vehicle settings say), an AI taxi lapping the block, and a
-/// person who strolls up and down the pavement and stands about between walks. Bodies are plain objects
-/// with colliders and named parts, ready for meshes to be hung on them.
+/// The moving parts of the sandbox, on real physics: the taxi the player drives (keyboard, on-screen
+/// wheel, buttons or tilt, as the vehicle settings say), an AI taxi lapping the north-east block in the
+/// left-hand lane, and a person who walks round the corner building and stands about now and then.
 /// </summary>
 public static class SandboxTraffic
 {
-    /// <summary>The corners of the block the AI taxi laps, driven anticlockwise seen from above.</summary>
-    public static readonly Vector3[] Lap = [new(-46, 0, -46), new(46, 0, -46), new(46, 0, 46), new(-46, 0, 46)];
+    /// <summary>Where the player's taxi starts: the left-hand lane of the south road, facing north.</summary>
+    public static readonly Vector3 PlayerStart = new(SandboxScene.LaneOffset, 0, -22);
 
-    public sealed record Parts(VehicleController PlayerCar, AiDriver AiCar, SceneObject Walker);
+    /// <summary>Where the AI taxi starts: the left-hand lane of the north road, facing north, ahead of the player.</summary>
+    public static readonly Vector3 AiStart = new(SandboxScene.LaneOffset, 0, 12);
 
-    public static Parts Build(World world, SceneObject parent)
+    /// <summary>
+    /// The AI taxi's lap in driving order, first corner first: north up the north road, east along the
+    /// ring, south down its east side and west along the east road back to the crossroads, keeping left
+    /// all the way (so every turn is a left turn round the block).
+    /// </summary>
+    public static readonly Vector3[] Lap = KeepLeft(
+    [
+        new(0, 0, SandboxScene.Ring),
+        new(SandboxScene.Ring, 0, SandboxScene.Ring),
+        new(SandboxScene.Ring, 0, 0),
+        new(0, 0, 0),
+    ]);
+
+    /// <summary>
+    /// The walker's round, from the start: up the pavement beside the north road, through the gap behind
+    /// the corner building, back down past the little garden and along the pavement of the east road.
+    /// </summary>
+    public static readonly StrollMark[] WalkRound =
+    [
+        new(new Vector3(6.4f, 0, 23), 3f),
+        new(new Vector3(23, 0, 23), 0),
+        new(new Vector3(23, 0, 6.4f), 2.5f),
+        new(new Vector3(6.4f, 0, 6.4f), 0),
+    ];
+
+    public sealed record Parts(VehicleController PlayerCar, AiDriver AiCar, Stroller Walker);
+
+    public static Parts Build(World world, Palette palette)
     {
-        world.BeginBuild();
-        try
-        {
-            var ground = world.Create("Ground Collider", parent);
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.Add<BoxCollider>().Size = new Vector3(600, 1, 600);
+        var player = Taxi(world, "Player taxi", TaxiBuilder.Models[0], PlayerStart, palette);
 
-            var player = Car(world, parent, "Physics Taxi", new Vector3(-6, 0, -30), 0);
-            player.Object.Tag = "Player";
+        var ai = Taxi(world, "AI taxi", TaxiBuilder.Models[2], AiStart, palette);
+        ai.Object.Tag = "traffic";
+        var driver = ai.Object.Add<AiDriver>();
+        driver.Loop = true;
+        driver.SpeedLimitEnabled = true;
+        driver.MaxSpeed = 40;
+        driver.SetRoute(Lap);
 
-            var route = world.Create("AI Route", parent);
-            foreach (var corner in Lap)
-            {
-                world.Create("Waypoint", corner, route);
-            }
-
-            var ai = Car(world, parent, "AI Taxi", Lap[3], 180);
-            ai.Object.Tag = "traffic";
-            var driver = ai.Object.Add<AiDriver>();
-            driver.Route = route;
-            driver.Loop = true;
-            driver.SpeedLimitEnabled = true;
-            driver.MaxSpeed = 45;
-
-            var walker = Person(world, parent, "Walker", new Vector3(-12, 0, -12));
-            var stroll = walker.Add<Stroll>();
-            stroll.From = new Vector3(-12, 0, -12);
-            stroll.To = new Vector3(-12, 0, 12);
-            return new Parts(player, driver, walker);
-        }
-        finally
-        {
-            world.EndBuild();
-        }
+        return new Parts(player, driver, Walker(world, palette));
     }
 
-    /// <summary>A taxi: origin at the bottom of a 1.8 x 1.5 x 4.3 m body, four named wheels.</summary>
-    public static VehicleController Car(World world, SceneObject parent, string name, Vector3 position, float yawDegrees)
+    /// <summary>A taxi from the game's builder standing on its tyres at <paramref name="position"/>, facing north.</summary>
+    private static VehicleController Taxi(World world, string name, TaxiModel model, Vector3 position, Palette palette)
     {
-        var car = world.Create(name, parent);
+        var car = world.Create(name);
         car.Transform.Position = position;
-        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.DegToRad);
-        var body = car.Add<BoxCollider>();
-        body.Size = new Vector3(1.8f, 1.5f, 4.3f);
-        body.Center = new Vector3(0, 0.75f, 0);
-        var rb = car.Add<RigidBody>();
-        rb.Mass = 1200;
-        rb.ContinuousCollision = true;
-        foreach (var (wheel, x, z) in new[] { ("WheelFL", 0.8f, 1.35f), ("WheelFR", -0.8f, 1.35f), ("WheelRL", 0.8f, -1.35f), ("WheelRR", -0.8f, -1.35f) })
+        TaxiBuilder.Build(world, car, model, palette);
+
+        // The builder's body box starts at the sills; reach it down to where the tyres touch the road so that
+        // the car stands on its wheels instead of settling onto its sills.
+        var body = car.Get<BoxCollider>()!;
+        var sill = body.Center.Y - body.Size.Y / 2;
+        body.Size = body.Size with { Y = body.Size.Y + sill };
+        body.Center = body.Center with { Y = body.Center.Y - sill / 2 };
+
+        // The tailpipe blows out backwards and a little up, so the smoke trails behind the car.
+        if (car.Transform.FindDeep("Exhaust")?.Object.Get<ParticleEmitter>() is { } exhaust)
         {
-            world.Create(wheel, car).Transform.LocalPosition = new Vector3(x, 0.35f, z);
+            exhaust.Direction = Vector3.Normalize(new Vector3(0, 0.3f, -1));
         }
 
-        return car.Add<VehicleController>();
+        return car.Get<VehicleController>()!;
     }
 
-    /// <summary>A person of named parts (hips, body, head, arms, legs) on a capsule that walks by its rigid body.</summary>
-    public static SceneObject Person(World world, SceneObject parent, string name, Vector3 position)
+    private static Stroller Walker(World world, Palette palette)
     {
-        var person = world.Create(name, parent);
-        person.Tag = "civilian";
-        person.Transform.Position = position;
-        var capsule = person.Add<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var rb = person.Add<RigidBody>();
-        rb.Mass = 70;
-        rb.Constraints = RigidBodyConstraints.FreezeRotation;
+        var person = world.Create("Walker");
+        person.Transform.Position = WalkRound[^1].Position;
+        person.Transform.Rotation = Shapes.Facing(WalkRound[0].Position - WalkRound[^1].Position);
+        PersonBuilder.Build(person, PersonBuilder.LookFor(4, palette, female: true), palette);
+        person.Add(new ClipPlayer { DefaultClip = "walk" });
 
-        var hips = Part(world, person, "Hips", new Vector3(0, 0.95f, 0));
-        var torso = Part(world, hips, "Body", new Vector3(0, 0.05f, 0));
-        Part(world, torso, "Head", new Vector3(0, 0.6f, 0));
-        foreach (var (side, x) in new[] { ("L", 0.22f), ("R", -0.22f) })
+        // A kinematic capsule: cars bump into the person, the person is never pushed.
+        person.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        person.Add(new RigidBody { IsKinematic = true });
+
+        var stroller = person.Add<Stroller>();
+        stroller.Marks.AddRange(WalkRound);
+        return stroller;
+    }
+
+    /// <summary>
+    /// Moves the corners of a closed loop of road centrelines into the left-hand lane: each corner is
+    /// pushed to the left of the road coming in and of the road going out.
+    /// </summary>
+    private static Vector3[] KeepLeft(Vector3[] corners)
+    {
+        var lane = new Vector3[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
         {
-            var arm = Part(world, torso, "UpperArm" + side, new Vector3(x, 0.5f, 0));
-            Part(world, arm, "LowerArm" + side, new Vector3(0, -0.3f, 0));
-            var leg = Part(world, hips, "UpperLeg" + side, new Vector3(x * 0.5f, -0.05f, 0));
-            Part(world, leg, "LowerLeg" + side, new Vector3(0, -0.45f, 0));
+            var previous = corners[(i + corners.Length - 1) % corners.Length];
+            var next = corners[(i + 1) % corners.Length];
+            var offset = LeftOf(Vector3.Normalize(corners[i] - previous)) + LeftOf(Vector3.Normalize(next - corners[i]));
+            lane[i] = corners[i] + offset * SandboxScene.LaneOffset;
         }
 
-        person.Add<AnimationController>().Graph = CharacterAnimations.Walker();
-        person.Add<HumanoidRig>();
-        return person;
+        return lane;
     }
 
-    private static SceneObject Part(World world, SceneObject parent, string name, Vector3 local)
-    {
-        var part = world.Create(name, parent);
-        part.Transform.LocalPosition = local;
-        return part;
-    }
-
-    /// <summary>Walks from one mark to the other through the rigid body, stands a few seconds, and walks back.</summary>
-    private sealed class Stroll : Behaviour
-    {
-        public Vector3 From;
-        public Vector3 To;
-        public float Speed = 1.4f;
-        public float Pause = 3f;
-
-        private bool outward = true;
-        private float waited;
-
-        protected override void OnPhysicsStep()
-        {
-            if (Get<RigidBody>() is not { } body || Get<AnimationController>() is not { } animator)
-            {
-                return;
-            }
-
-            var target = outward ? To : From;
-            var offset = target - Transform.Position;
-            offset.Y = 0;
-            var v = body.Velocity;
-            if (offset.Length() < 0.3f)
-            {
-                body.Velocity = new Vector3(0, v.Y, 0);
-                animator.SetBool("walk", false);
-                waited += World.Time.FixedDelta;
-                if (waited >= Pause)
-                {
-                    waited = 0;
-                    outward = !outward;
-                }
-
-                return;
-            }
-
-            var direction = Vector3.Normalize(offset);
-            body.Velocity = direction * Speed + new Vector3(0, v.Y, 0);
-            Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
-            animator.SetBool("walk", true);
-        }
-    }
+    /// <summary>The left of someone heading along <paramref name="heading"/> (a quarter turn about +Y).</summary>
+    private static Vector3 LeftOf(Vector3 heading) => new(heading.Z, 0, -heading.X);
 }
