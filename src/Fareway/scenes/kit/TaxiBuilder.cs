@@ -38,7 +38,9 @@ public static class TaxiBuilder
         var halfW = model.Width / 2;
         var halfL = model.Length / 2;
         var body = car.Add(new RigidBody { Mass = 1200, ContinuousCollision = true });
-        car.Add(new BoxCollider { Size = new Vector3(model.Width, model.BodyHeight + model.CabinHeight, model.Length), Center = new Vector3(0, Clearance + (model.BodyHeight + model.CabinHeight) / 2, 0) });
+        // The body box reaches down to where the tyres touch the road, so the car stands on its wheels.
+        var boxHeight = Clearance + model.BodyHeight + model.CabinHeight;
+        car.Add(new BoxCollider { Size = new Vector3(model.Width, boxHeight, model.Length), Center = new Vector3(0, boxHeight / 2, 0) });
         var controller = car.Add(new VehicleController { TopSpeed = model.TopSpeed, Acceleration = model.Acceleration, WheelRadius = WheelRadius });
         _ = body;
 
@@ -97,7 +99,8 @@ public static class TaxiBuilder
         };
 
         var exhaust = Shapes.Mark(car, world, "Exhaust", new Vector3(halfW - 0.4f, Clearance + 0.1f, -halfL - 0.1f));
-        exhaust.Add<ParticleEmitter>().Apply(ParticlePreset.Exhaust);
+        // The tailpipe blows out backwards and a little up, so the smoke trails behind the car.
+        exhaust.Add<ParticleEmitter>().Apply(ParticlePreset.Exhaust).Direction = Vector3.Normalize(new Vector3(0, 0.3f, -1));
 
         var clips = world.GetSystem<ClipLibrary>();
         car.Add(new SoundSource { Clip = clips.Get(ClipNames.Engine), Loop = true, Volume = 0.35f, PlayOnEnable = true, Spatial = true });

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fareway.Platform.Animation;
 using Fareway.Platform.Core;
-using Fareway.Platform.Particles;
 using Fareway.Platform.Physics;
 using Fareway.Platform.Vehicles;
 using Fareway.Scenes.Kit;
@@ -69,20 +68,6 @@ public static class SandboxTraffic
         var car = world.Create(name);
         car.Transform.Position = position;
         TaxiBuilder.Build(world, car, model, palette);
-
-        // The builder's body box starts at the sills; reach it down to where the tyres touch the road so that
-        // the car stands on its wheels instead of settling onto its sills.
-        var body = car.Get<BoxCollider>()!;
-        var sill = body.Center.Y - body.Size.Y / 2;
-        body.Size = body.Size with { Y = body.Size.Y + sill };
-        body.Center = body.Center with { Y = body.Center.Y - sill / 2 };
-
-        // The tailpipe blows out backwards and a little up, so the smoke trails behind the car.
-        if (car.Transform.FindDeep("Exhaust")?.Object.Get<ParticleEmitter>() is { } exhaust)
-        {
-            exhaust.Direction = Vector3.Normalize(new Vector3(0, 0.3f, -1));
-        }
-
         return car.Get<VehicleController>()!;
     }
 
