@@ -106,28 +106,8 @@ public static class GamePlayHud
         play.Object.Add(new SpeedReadout { label = speed, camera = camera });
 
         // The driving controls.
-        var controls = Ui.Group(root, "driveControls");
-        controls.Stretch();
+        var controls = DriveControlsBuilder.Build(root, "driveControls");
         var controlAnimation = controls.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom });
-        var wheelImage = Ui.Image(controls.Object, "Steering wheel", HudArt.SteeringWheel());
-        wheelImage.Layout.Place(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(190, 190));
-        var wheel = wheelImage.Object.Add<SteeringWheelControl>();
-        var left = Ui.Button(controls.Object, "Steer left", "<", null, UiTheme.Panel, 44);
-        left.Layout.Place(Anchor.BottomLeft, new Vector2(30, -40), new Vector2(110, 110));
-        var right = Ui.Button(controls.Object, "Steer right", ">", null, UiTheme.Panel, 44);
-        right.Layout.Place(Anchor.BottomLeft, new Vector2(160, -40), new Vector2(110, 110));
-        foreach (var b in new[] { left, right })
-        {
-            b.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
-        }
-
-        var tilt = Ui.Text(controls.Object, "Tilt hint", "Steer by tilting: gamepad stick or the mouse's left-right position", 18);
-        tilt.Layout.Place(Anchor.BottomLeft, new Vector2(30, -60), new Vector2(360, 60));
-        var gas = Ui.Button(controls.Object, "Accelerator", "GO", null, UiTheme.Good, 30);
-        gas.Layout.Place(Anchor.BottomRight, new Vector2(-30, -40), new Vector2(120, 120));
-        var brake = Ui.Button(controls.Object, "Brake", "BRAKE", null, UiTheme.Bad, 22);
-        brake.Layout.Place(Anchor.BottomRight, new Vector2(-170, -40), new Vector2(110, 90));
-        controls.Object.Add(new DriveControls { wheel = wheel, left = left, right = right, gas = gas, brake = brake, tiltHint = tilt.Object });
 
         // The level brief.
         var info = Ui.Panel(root, "Info panel");

@@ -75,7 +75,7 @@ public static class SandboxScene
 
         var canvas = Ui.Canvas(world, "Sandbox UI");
         BuildPanel(world, canvas, traffic.PlayerCar, clips);
-        BuildDriveControls(canvas);
+        DriveControlsBuilder.Build(canvas.Object, "Drive controls");
     }
 
     private static void BuildGround(World world, Palette palette)
@@ -300,31 +300,5 @@ public static class SandboxScene
             SteeringLabel = steering.Object.FindChild("Label")!.Get<Text>(),
         });
         panel.Object.Add(new PanelIntro { Panel = slide });
-    }
-
-    /// <summary>The game's on-screen driving controls: the wheel, buttons or tilt hint of the current steering style, and the pedals.</summary>
-    private static void BuildDriveControls(UiCanvas canvas)
-    {
-        var controls = Ui.Group(canvas.Object, "Drive controls");
-        controls.Stretch();
-        var wheelImage = Ui.Image(controls.Object, "Steering wheel", HudArt.SteeringWheel());
-        wheelImage.Layout.Place(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(190, 190));
-        var wheel = wheelImage.Object.Add<SteeringWheelControl>();
-        var left = Ui.Button(controls.Object, "Steer left", "<", null, UiTheme.Panel, 44);
-        left.Layout.Place(Anchor.BottomLeft, new Vector2(30, -40), new Vector2(110, 110));
-        var right = Ui.Button(controls.Object, "Steer right", ">", null, UiTheme.Panel, 44);
-        right.Layout.Place(Anchor.BottomLeft, new Vector2(160, -40), new Vector2(110, 110));
-        foreach (var button in new[] { left, right })
-        {
-            button.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
-        }
-
-        var tilt = Ui.Text(controls.Object, "Tilt hint", "Steer by tilting: the gamepad's stick, or the mouse's left-right position", 18);
-        tilt.Layout.Place(Anchor.BottomLeft, new Vector2(30, -60), new Vector2(360, 60));
-        var gas = Ui.Button(controls.Object, "Accelerator", "GO", null, UiTheme.Good, 30);
-        gas.Layout.Place(Anchor.BottomRight, new Vector2(-30, -40), new Vector2(120, 120));
-        var brake = Ui.Button(controls.Object, "Brake", "BRAKE", null, UiTheme.Bad, 22);
-        brake.Layout.Place(Anchor.BottomRight, new Vector2(-170, -40), new Vector2(110, 90));
-        controls.Object.Add(new DriveControls { wheel = wheel, left = left, right = right, gas = gas, brake = brake, tiltHint = tilt.Object });
     }
 }
