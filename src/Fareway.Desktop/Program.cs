@@ -39,7 +39,17 @@ public static class Program
                     }
                 }
 
+                if (result.GetValue(commandLine.NoAudio))
+                {
+                    Console.Error.WriteLine("note: --no-audio has no effect with --headless (no sound is played).");
+                }
+
                 return HeadlessRun.Run(settings);
+            }
+
+            if (result.GetValue(commandLine.AtFrame) is not null && result.GetValue(commandLine.Screenshot) is null)
+            {
+                Console.Error.WriteLine("note: --at-frame has no effect without --screenshot.");
             }
 
             var window = new WindowSettings
