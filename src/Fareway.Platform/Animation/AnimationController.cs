@@ -198,7 +198,7 @@ public sealed class AnimationController : Component, IAnimated
             return false;
         }
 
-        foreach (var condition in transition.Conditions)
+        foreach (var condition in transition.ConditionArray)
         {
             var value = Get(condition.Parameter);
             var ok = condition.Mode switch

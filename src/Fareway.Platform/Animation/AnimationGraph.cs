@@ -50,7 +50,7 @@ public sealed class AnimationTransition
     {
         From = from;
         To = to;
-        Conditions = conditions;
+        ConditionArray = conditions;
         ExitTime = exitTime;
         Blend = blend;
     }
@@ -60,7 +60,10 @@ public sealed class AnimationTransition
 
     public AnimationState To { get; }
 
-    public IReadOnlyList<AnimationCondition> Conditions { get; }
+    public IReadOnlyList<AnimationCondition> Conditions => ConditionArray;
+
+    // Walked every frame by the controllers: an array's own loop needs no enumerator.
+    internal AnimationCondition[] ConditionArray { get; }
 
     /// <summary>Normalized time the state must have reached first, or null for none.</summary>
     public float? ExitTime { get; }
@@ -93,7 +96,7 @@ public sealed class AnimationGraph
 
     public IReadOnlyDictionary<string, (ParameterKind Kind, float Default)> Parameters => parameters;
 
-    internal IReadOnlyList<AnimationTransition> AnyStateTransitions => anyState;
+    internal List<AnimationTransition> AnyStateTransitions => anyState;
 
     public AnimationGraph AddBool(string name, bool value = false) => AddParameter(name, ParameterKind.Bool, value ? 1 : 0);
 

@@ -102,9 +102,10 @@ public sealed class HumanoidRig : Component
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.Object.Components)
+            var components = t.Object.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is IAnimated animated && component.IsLive)
+                if (components[i] is IAnimated animated && components[i].IsLive)
                 {
                     return animated;
                 }

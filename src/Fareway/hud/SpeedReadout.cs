@@ -10,6 +10,7 @@ public sealed class SpeedReadout : Behaviour
 {
     public Text? label;
     public FollowCamera? camera;
+    private static readonly NumberLabels Speeds = new(static kmh => kmh.ToString(CultureInfo.InvariantCulture), 1000);
     private int shown = -1;
 
     protected override void OnLateFrame()
@@ -19,7 +20,7 @@ public sealed class SpeedReadout : Behaviour
         if (rounded != shown && label is not null)
         {
             shown = rounded;
-            label.Value = rounded.ToString(CultureInfo.InvariantCulture);
+            label.Value = Speeds[rounded];
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fareway.Platform.Core;
 using Fareway.Platform.UI;
@@ -11,6 +12,12 @@ public sealed class TargetArrow : Behaviour
     public RectLayout? arrow;
     public Text? distance;
     public FollowCamera? camera;
+
+    // "{metres:0} m" for whole metres, made once per value.
+    private static readonly NumberLabels Metres = new(static metres => metres.ToString(CultureInfo.InvariantCulture) + " m");
+
+    private int shownMetres = -1;
+    private string shownText = "";
 
     protected override void OnLateFrame()
     {
@@ -31,7 +38,27 @@ public sealed class TargetArrow : Behaviour
         arrow.Rotation = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * MathUtil.RadToDeg;
         if (distance is not null)
         {
-            distance.Value = $"{toTarget.Length():0} m";
+            distance.Value = DistanceText(toTarget.Length());
         }
+    }
+
+    /// <summary>The distance as "{metres:0} m" in the current culture; the label changes only when the whole metres shown do.</summary>
+    private string DistanceText(float metres)
+    {
+        Span<char> digits = stackalloc char[16];
+        if (!metres.TryFormat(digits, out var length, "0") || !int.TryParse(digits[..length], NumberStyles.None, CultureInfo.InvariantCulture, out var whole))
+        {
+            // Not a plain count of metres (too far to write in 16 places, or not a number).
+            shownMetres = -1;
+            return $"{metres:0} m";
+        }
+
+        if (whole != shownMetres)
+        {
+            shownMetres = whole;
+            shownText = Metres[whole];
+        }
+
+        return shownText;
     }
 }

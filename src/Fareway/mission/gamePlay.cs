@@ -17,6 +17,11 @@ namespace Fareway.Mission;
 /// </summary>
 public sealed class gamePlay : Behaviour
 {
+    // The countdown's "mm:ss" labels, made once per second shown.
+    private static readonly NumberLabels Clock = new(
+        static seconds => (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture),
+        capacity: 6000);
+
     /// <summary>The controller of the current scene.</summary>
     public static gamePlay? Instance;
 
@@ -159,8 +164,7 @@ public sealed class gamePlay : Behaviour
     }
 
     /// <summary>Shows whole seconds as minutes and seconds, each with at least two digits (65 gives 01:05).</summary>
-    public static string FormatTime(int seconds) =>
-        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    public static string FormatTime(int seconds) => Clock[seconds];
 
     private void Stop()
     {
