@@ -48,14 +48,35 @@ public sealed class Log
         }
     }
 
-    internal static string Format(in LogEntry entry)
+    internal static string Format(in LogEntry entry) => $"[{entry.Time,9:F3}] {LevelName(entry.Level)}: {entry.Message}";
+
+    /// <summary>Writes the line <see cref="Format"/> gives, and a line break, without making a string of it.</summary>
+    internal static void WriteLine(TextWriter writer, in LogEntry entry)
     {
-        var level = entry.Level switch
+        Span<char> time = stackalloc char[32];
+        if (!entry.Time.TryFormat(time, out var length, "F3"))
         {
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
-        return $"[{entry.Time,9:F3}] {level}: {entry.Message}";
+            writer.WriteLine(Format(entry));
+            return;
+        }
+
+        writer.Write('[');
+        for (var pad = length; pad < 9; pad++)
+        {
+            writer.Write(' ');
+        }
+
+        writer.Write(time[..length]);
+        writer.Write("] ");
+        writer.Write(LevelName(entry.Level));
+        writer.Write(": ");
+        writer.WriteLine(entry.Message);
     }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
 }
