@@ -11,12 +11,15 @@ using RColor = Raylib_cs.Color;
 namespace Fareway.Desktop.Backend;
 
 /// <summary>
-/// Draws a world's 3D scene: the sky, the merged static batches (one call each), the moving renderers
+/// Draws a world's 3D scene: the sky, the merged static batches in view (one call each; a batch wholly outside the view is skipped), the moving renderers
 /// (one instanced call per mesh and material), the particles (one batched call) and the transparent
 /// surfaces last. Allocation-free once every buffer has grown to the scene.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Metres a merged batch must lie beyond the view's edge before it is skipped.
+    private const float CullMargin = 0.5f;
+
     private readonly GpuCache cache;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private ShaderState lit;
@@ -55,7 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var view = ToRaylib(camera);
-        Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.01f), Math.Max(camera.FarPlane, camera.NearPlane + 1));
+        var near = Math.Max(camera.NearPlane, 0.01f);
+        var far = Math.Max(camera.FarPlane, camera.NearPlane + 1);
+        Rlgl.SetClipPlanes(near, far);
+        var seen = ViewOf(camera, width, height, near, far);
         Raylib.BeginMode3D(view);
         SetFrameUniforms(lit, scene, settings, camera);
         SetFrameUniforms(instanced, scene, settings, camera);
@@ -72,7 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var i = 0; i < batches.Count; i++)
             {
                 var batch = batches[i];
-                if (batch.Mesh.VertexCount > 0 && IsTransparent(batch.Material) == transparent)
+                var (min, max) = batch.Mesh.Bounds;
+                if (batch.Mesh.VertexCount > 0 && IsTransparent(batch.Material) == transparent && (seen is not { } frustum || frustum.Touches(min, max, CullMargin)))
                 {
                     SetMaterial(ref lit, batch.Material);
                     Raylib.DrawMesh(cache.Mesh(batch.Mesh), lit.Material, Matrix4x4.Identity);
@@ -104,6 +111,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool IsTransparent(Fareway.Platform.Rendering.Material m) => m.Color.A < 0.999f;
+
+    /// <summary>The volume the frame's projection shows (as raylib builds it), or null when the camera is too odd to trust one.</summary>
+    private static Frustum? ViewOf(Camera camera, int width, int height, float near, float far)
+    {
+        var fov = camera.FieldOfView;
+        if (width <= 0 || height <= 0 || !(fov > 0.5f && fov < 179.5f) || !float.IsFinite(near) || !float.IsFinite(far) || !(far > near))
+        {
+            return null;
+        }
+
+        return Frustum.Of(camera, (float)width / height, near, far);
+    }
 
     private void DrawGroup(RenderGroup group)
     {

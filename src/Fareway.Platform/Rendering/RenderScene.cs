@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fareway.Platform.Core;
 using Fareway.Platform.Particles;
 
@@ -23,6 +24,11 @@ public sealed class RenderScene : WorldSystem
 
     /// <summary>When false, static renderers are drawn one by one like moving ones (for comparisons and tools).</summary>
     public bool MergeStatics { get; set; } = true;
+
+    /// <summary>Most vertices of the batches a material's statics are split into by place (see <see cref="BatchStatics"/>).</summary>
+    public int SplitVertices { get; set; } = DefaultSplitVertices;
+
+    public const int DefaultSplitVertices = 4096;
 
     public IReadOnlyList<RenderGroup> Groups => groups;
 
@@ -93,9 +99,16 @@ public sealed class RenderScene : WorldSystem
         }
     }
 
-    /// <summary>Merges every static renderer not merged yet into the batches of its material.</summary>
+    /// <summary>
+    /// Merges every static renderer not merged yet into the batches of its material. A material whose new
+    /// renderers hold more than <see cref="SplitVertices"/> vertices is split by place into batches of
+    /// neighbouring renderers, each no bigger than that, so the parts of the scene out of view can be
+    /// skipped whole; fewer join a batch of their material that has room.
+    /// </summary>
     public void BatchStatics()
     {
+        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
+        var materials = new List<Material>();
         foreach (var renderer in pendingStatic)
         {
             renderer.PendingStatic = false;
@@ -104,31 +117,71 @@ public sealed class RenderScene : WorldSystem
                 continue;
             }
 
-            var vertices = renderer.Mesh!.VertexCount;
-            StaticBatch? target = null;
-            foreach (var batch in batches)
+            if (!byMaterial.TryGetValue(renderer.Material!, out var joining))
             {
-                if (batch.Material == renderer.Material && batch.VertexCount + vertices <= StaticBatcher.MaxVertices)
-                {
-                    target = batch;
-                    break;
-                }
+                joining = [];
+                byMaterial.Add(renderer.Material!, joining);
+                materials.Add(renderer.Material!);
             }
 
-            if (target is null)
-            {
-                target = new StaticBatch(renderer.Material!, batchCounter++);
-                batches.Add(target);
-            }
-
-            target.Members.Add(renderer);
-            target.Versions.Add((renderer.Transform.Version, renderer.Mesh.Version));
-            target.VertexCount += vertices;
-            target.Dirty = true;
-            renderer.Batch = target;
+            joining.Add(renderer);
         }
 
         pendingStatic.Clear();
+        var limit = Math.Clamp(SplitVertices, 1, StaticBatcher.MaxVertices);
+        var parts = new List<List<MeshRenderer>>();
+        foreach (var material in materials)
+        {
+            var joining = byMaterial[material];
+            var vertices = 0;
+            foreach (var renderer in joining)
+            {
+                vertices += renderer.Mesh!.VertexCount;
+            }
+
+            parts.Clear();
+            SplitByPlace(joining, vertices, limit, parts);
+            StaticBatch? roomy = null;
+            if (parts.Count == 1)
+            {
+                foreach (var batch in batches)
+                {
+                    if (batch.Material == material && batch.VertexCount + vertices <= limit)
+                    {
+                        roomy = batch;
+                        break;
+                    }
+                }
+            }
+
+            // New batches go after the material's others, so materials keep their drawing order.
+            var at = batches.FindLastIndex(b => b.Material == material) + 1;
+            if (at == 0)
+            {
+                at = batches.Count;
+            }
+
+            foreach (var part in parts)
+            {
+                var target = roomy;
+                if (target is null)
+                {
+                    target = new StaticBatch(material, batchCounter++);
+                    batches.Insert(at++, target);
+                }
+
+                foreach (var renderer in part)
+                {
+                    target.Members.Add(renderer);
+                    target.Versions.Add((renderer.Transform.Version, renderer.Mesh!.Version));
+                    target.VertexCount += renderer.Mesh.VertexCount;
+                    renderer.Batch = target;
+                }
+
+                target.Dirty = true;
+            }
+        }
+
         foreach (var batch in batches)
         {
             if (batch.Dirty)
@@ -229,5 +282,64 @@ public sealed class RenderScene : WorldSystem
         }
 
         StaticBatcher.Merge(batch.Members, batch.Mesh, scratch);
+    }
+
+    /// <summary>
+    /// Halves the renderers across the longer side of the ground they stand on, at the middle of their
+    /// vertices, until each part holds at most <paramref name="limit"/> vertices or a single renderer.
+    /// </summary>
+    private static void SplitByPlace(List<MeshRenderer> renderers, int vertices, int limit, List<List<MeshRenderer>> parts)
+    {
+        if (vertices <= limit || renderers.Count == 1)
+        {
+            parts.Add(renderers);
+            return;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var places = new (float Along, int Order, MeshRenderer Renderer)[renderers.Count];
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var p = renderers[i].Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+
+        var acrossX = max.X - min.X >= max.Y - min.Y;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var p = renderers[i].Transform.Position;
+            places[i] = (acrossX ? p.X : p.Z, i, renderers[i]);
+        }
+
+        // Ties keep the order the renderers came in, so a scene always splits the same way.
+        Array.Sort(places, static (a, b) => a.Along != b.Along ? a.Along.CompareTo(b.Along) : a.Order.CompareTo(b.Order));
+        var first = new List<MeshRenderer>();
+        var second = new List<MeshRenderer>();
+        var firstVertices = 0;
+        foreach (var (_, _, renderer) in places)
+        {
+            var count = renderer.Mesh!.VertexCount;
+            if (second.Count == 0 && (first.Count == 0 || firstVertices + count / 2 <= vertices / 2))
+            {
+                first.Add(renderer);
+                firstVertices += count;
+            }
+            else
+            {
+                second.Add(renderer);
+            }
+        }
+
+        if (second.Count == 0)
+        {
+            second.Add(first[^1]);
+            firstVertices -= first[^1].Mesh!.VertexCount;
+            first.RemoveAt(first.Count - 1);
+        }
+
+        SplitByPlace(first, firstVertices, limit, parts);
+        SplitByPlace(second, vertices - firstVertices, limit, parts);
     }
 }
