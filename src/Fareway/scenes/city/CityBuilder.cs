@@ -106,7 +106,7 @@ public static class CityBuilder
                     var rotation = Shapes.Facing(direction);
                     for (var d = inset; d + dash < CityPlan.Pitch - inset; d += dash + gap)
                     {
-                        Shapes.Box(parent, world, "Lane dash", node + direction * (d + dash / 2) + new Vector3(0, 0.012f, 0), new Vector3(0.18f, 0.02f, dash), palette.LaneMark, rotation: rotation);
+                        Lying(Shapes.Box(parent, world, "Lane dash", node + direction * (d + dash / 2) + new Vector3(0, 0.012f, 0), new Vector3(0.18f, 0.02f, dash), palette.LaneMark, rotation: rotation));
                     }
                 }
 
@@ -123,7 +123,7 @@ public static class CityBuilder
                     var middle = node + along * (CityPlan.RoadWidth / 2 + 1.6f);
                     for (var s = -4; s <= 4; s += 2)
                     {
-                        Shapes.Box(parent, world, "Zebra stripe", middle + across * (s * 0.5f + 0.25f) + new Vector3(0, 0.012f, 0), new Vector3(0.5f, 0.02f, 2.4f), palette.LaneMark, rotation: Shapes.Facing(along));
+                        Lying(Shapes.Box(parent, world, "Zebra stripe", middle + across * (s * 0.5f + 0.25f) + new Vector3(0, 0.012f, 0), new Vector3(0.5f, 0.02f, 2.4f), palette.LaneMark, rotation: Shapes.Facing(along)));
                     }
                 }
             }
@@ -141,7 +141,7 @@ public static class CityBuilder
         foreach (var (offset, length, alongX) in new[] { (new Vector3(0, 0, -size.Z / 2), size.X, true), (new Vector3(0, 0, size.Z / 2), size.X, true), (new Vector3(-size.X / 2, 0, 0), size.Z, false), (new Vector3(size.X / 2, 0, 0), size.Z, false) })
         {
             var kerbSize = alongX ? new Vector3(length, 0.16f, 0.3f) : new Vector3(0.3f, 0.16f, length);
-            Shapes.Box(parent, world, "Kerb", centre + offset + new Vector3(0, 0.07f, 0), kerbSize, palette.Kerb);
+            Lying(Shapes.Box(parent, world, "Kerb", centre + offset + new Vector3(0, 0.07f, 0), kerbSize, palette.Kerb));
         }
 
         var lotMin = block.Min + new Vector3(CityPlan.PavementWidth, 0, CityPlan.PavementWidth);
@@ -296,18 +296,97 @@ public static class CityBuilder
     private static void Tree(World world, SceneObject parent, Vector3 foot, Palette palette, RandomSource random)
     {
         var height = random.Range(2.2f, 3.4f);
-        var trunk = Shapes.Cylinder(parent, world, "Tree trunk", foot + new Vector3(0, height / 2, 0), new Vector3(0.35f, height, 0.35f), palette.Trunk);
+        var trunk = Tube(Shapes.Cylinder(parent, world, "Tree trunk", foot + new Vector3(0, height / 2, 0), new Vector3(0.35f, height, 0.35f), palette.Trunk));
         trunk.Add(new BoxCollider { Size = new Vector3(1, 1, 1) });
         trunk.Tag = "Tree";
         var crown = random.Range(2.4f, 3.6f);
-        Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight);
+        Crown(Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight));
     }
 
     private static void Lamp(World world, SceneObject parent, Vector3 foot, Palette palette)
     {
-        var pole = Shapes.Cylinder(parent, world, "Lamp post", foot + new Vector3(0, 2.4f, 0), new Vector3(0.16f, 4.8f, 0.16f), palette.LampPost);
+        var pole = Tube(Shapes.Cylinder(parent, world, "Lamp post", foot + new Vector3(0, 2.4f, 0), new Vector3(0.16f, 4.8f, 0.16f), palette.LampPost));
         pole.Add(new BoxCollider { Size = new Vector3(1, 1, 1) });
         pole.Tag = "Lamp";
         Shapes.Box(parent, world, "Lamp head", foot + new Vector3(0, 4.85f, 0), new Vector3(0.5f, 0.22f, 0.5f), palette.LampGlow);
+    }
+
+    // The props below are drawn with fewer vertices than the shared primitives, and look the same: faces
+    // nothing can see are left out (every object here stands or lies on the ground and the camera never
+    // goes below it; trunks end inside their crowns and lamp posts inside their heads), and the copies of a
+    // corner that the primitives keep for texture seams (a sphere's pole) are joined where they are exactly
+    // the same point with the same normal, as the city's props are plain colours.
+    private static readonly Lazy<Mesh> TubeMesh = new(() => Lean(Primitives.Cylinder, "Cylinder side", static normal => MathF.Abs(normal.Y) < 0.5f));
+    private static readonly Lazy<Mesh> LyingBoxMesh = new(() => Lean(Primitives.Box, "Box without its underside", static normal => normal.Y > -0.5f));
+    private static readonly Lazy<Mesh> CrownMesh = new(() => Lean(Primitives.Sphere, "Sphere without seams", static _ => true));
+
+    /// <summary>A cylinder without its caps.</summary>
+    private static SceneObject Tube(SceneObject obj) => WithMesh(obj, TubeMesh.Value);
+
+    /// <summary>A box without the face it lies on.</summary>
+    private static SceneObject Lying(SceneObject obj) => WithMesh(obj, LyingBoxMesh.Value);
+
+    /// <summary>A plain-coloured sphere.</summary>
+    private static SceneObject Crown(SceneObject obj) => WithMesh(obj, CrownMesh.Value);
+
+    private static SceneObject WithMesh(SceneObject obj, Mesh mesh)
+    {
+        obj.Get<MeshRenderer>()!.Mesh = mesh;
+        return obj;
+    }
+
+    /// <summary>
+    /// The triangles of <paramref name="source"/> whose corners all have normals <paramref name="keep"/> accepts,
+    /// in their order, on the vertices they use; vertices at exactly the same place with the same normal become one.
+    /// </summary>
+    private static Mesh Lean(Mesh source, string name, Func<Vector3, bool> keep)
+    {
+        var positions = source.Positions;
+        var normals = source.Normals;
+        var indices = source.Indices;
+        var kept = new List<int>();
+        var used = new bool[source.VertexCount];
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            if (keep(normals[indices[i]]) && keep(normals[indices[i + 1]]) && keep(normals[indices[i + 2]]))
+            {
+                kept.Add(i);
+                used[indices[i]] = used[indices[i + 1]] = used[indices[i + 2]] = true;
+            }
+        }
+
+        var builder = new MeshBuilder();
+        var firsts = new List<int>();
+        var remap = new int[source.VertexCount];
+        for (var v = 0; v < used.Length; v++)
+        {
+            if (!used[v])
+            {
+                continue;
+            }
+
+            remap[v] = -1;
+            foreach (var earlier in firsts)
+            {
+                if (positions[earlier] == positions[v] && normals[earlier] == normals[v])
+                {
+                    remap[v] = remap[earlier];
+                    break;
+                }
+            }
+
+            if (remap[v] < 0)
+            {
+                remap[v] = builder.AddVertex(positions[v], normals[v], source.Uvs[v]);
+                firsts.Add(v);
+            }
+        }
+
+        foreach (var i in kept)
+        {
+            builder.AddTriangle(remap[indices[i]], remap[indices[i + 1]], remap[indices[i + 2]]);
+        }
+
+        return builder.ToMesh(name);
     }
 }
