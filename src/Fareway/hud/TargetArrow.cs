@@ -14,7 +14,7 @@ public sealed class TargetArrow : Behaviour
     public FollowCamera? camera;
 
     // "{metres:0} m" for whole metres, made once per value.
-    private static readonly NumberLabels Metres = new(static metres => metres.ToString(CultureInfo.InvariantCulture) + " m");
+    private static readonly NumberLabels Metres = new(static metres => string.Create(CultureInfo.InvariantCulture, $"{metres} m"));
 
     private int shownMetres = -1;
     private string shownText = "";

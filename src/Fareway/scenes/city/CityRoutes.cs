@@ -64,8 +64,10 @@ public static class CityRoutes
                 continue;
             }
 
-            foreach (var (next, laneCost) in roads.LanesFrom(state.Node))
+            var lanes = roads.LanesFrom(state.Node);
+            for (var lane = 0; lane < lanes.Count; lane++)
             {
+                var (next, laneCost) = lanes[lane];
                 if (next == state.Prev)
                 {
                     continue;
