@@ -91,6 +91,17 @@ public abstract class Collider : Component
     /// <summary>Builds the engine shape for the current size at this scale, centred on the object's origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>Sets a size field to a positive value, rebuilding the shape when it changed.</summary>
+    private protected void SetSize(ref float field, float value, string name)
+    {
+        Positive(value, name);
+        if (field != value)
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
+
     protected static float Positive(float value, string name) =>
         value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "Must be a positive size.");
 }
@@ -131,15 +142,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            Positive(value, nameof(Radius));
-            if (radius != value)
-            {
-                radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetSize(ref radius, value, nameof(Radius));
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
@@ -161,29 +164,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            Positive(value, nameof(Radius));
-            if (radius != value)
-            {
-                radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetSize(ref radius, value, nameof(Radius));
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            Positive(value, nameof(Height));
-            if (height != value)
-            {
-                height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetSize(ref height, value, nameof(Height));
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
