@@ -1,3 +1,4 @@
+using Fareway.Mission;
 using Fareway.Launch;
 using Fareway.Platform.Core;
 using Fareway.Scenes;

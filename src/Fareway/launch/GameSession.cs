@@ -1,3 +1,4 @@
+using Fareway.Mission;
 using Fareway.Platform.Core;
 
 namespace Fareway.Launch;

@@ -1,7 +1,6 @@
-using Fareway.Launch;
 using Fareway.Platform.Core;
 using Fareway.Platform.Vehicles;
-using Fareway.Scenes.City;
+using Fareway.City;
 
 namespace Fareway.Mission;
 

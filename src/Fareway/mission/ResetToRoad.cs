@@ -2,7 +2,7 @@ using System.Numerics;
 using Fareway.Platform.Core;
 using Fareway.Platform.Input;
 using Fareway.Platform.Vehicles;
-using Fareway.Scenes.City;
+using Fareway.City;
 
 namespace Fareway.Mission;
 

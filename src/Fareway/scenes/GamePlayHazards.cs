@@ -2,7 +2,7 @@ using System.Numerics;
 using Fareway.Platform.Animation;
 using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
-using Fareway.Scenes.City;
+using Fareway.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes;

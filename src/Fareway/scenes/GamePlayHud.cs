@@ -5,7 +5,7 @@ using Fareway.Platform.Core;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.UI;
 using Fareway.Platform.Vehicles;
-using Fareway.Scenes.City;
+using Fareway.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes;

@@ -1,4 +1,4 @@
-using Fareway.Scenes.City;
+using Fareway.City;
 
 namespace Fareway.Scenes;
 

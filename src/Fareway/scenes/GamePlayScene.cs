@@ -4,6 +4,7 @@ using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.Vehicles;
+using Fareway.City;
 using Fareway.Scenes.City;
 using Fareway.Scenes.Kit;
 

@@ -3,7 +3,7 @@ using Fareway.Mission;
 using Fareway.Platform.Animation;
 using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
-using Fareway.Scenes.City;
+using Fareway.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes;

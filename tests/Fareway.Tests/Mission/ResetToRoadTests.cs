@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fareway.Mission;
-using Fareway.Scenes.City;
+using Fareway.City;
 
 namespace Fareway.Tests.Mission;
 

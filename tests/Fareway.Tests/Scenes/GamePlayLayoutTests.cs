@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fareway.Scenes;
+using Fareway.City;
 using Fareway.Scenes.City;
 
 namespace Fareway.Tests.Scenes;

@@ -3,6 +3,7 @@ using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.Vehicles;
+using Fareway.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes.City;
@@ -67,25 +68,21 @@ public static class CityBuilder
         {
             for (var z = 0; z < plan.NodesZ; z++)
             {
-                var id = NodeId(plan, x, z);
+                var id = plan.NodeId(x, z);
                 if (x + 1 < plan.NodesX)
                 {
-                    graph.AddRoad(id, NodeId(plan, x + 1, z));
+                    graph.AddRoad(id, plan.NodeId(x + 1, z));
                 }
 
                 if (z + 1 < plan.NodesZ)
                 {
-                    graph.AddRoad(id, NodeId(plan, x, z + 1));
+                    graph.AddRoad(id, plan.NodeId(x, z + 1));
                 }
             }
         }
 
         return graph;
     }
-
-    public static int NodeId(CityPlan plan, int x, int z) => x * plan.NodesZ + z;
-
-    public static (int X, int Z) NodeAt(CityPlan plan, int id) => (id / plan.NodesZ, id % plan.NodesZ);
 
     private static void BuildMarkings(World world, SceneObject parent, CityPlan plan, Palette palette)
     {

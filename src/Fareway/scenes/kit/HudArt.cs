@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fareway.Platform.Rendering;
-using Fareway.Scenes.City;
+using Fareway.City;
 
 namespace Fareway.Scenes.Kit;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fareway.Platform.Core;
 
-namespace Fareway.Scenes.City;
+namespace Fareway.City;
 
 /// <summary>What stands on a city block.</summary>
 public enum BlockKind
@@ -100,6 +100,11 @@ public sealed class CityPlan
         var to = Node(b.X, b.Z);
         return Vector3.Lerp(from, to, t) + LeftOf(to - from) * (RoadWidth / 2 + intoPavement) + new Vector3(0, PavementHeight, 0);
     }
+
+    /// <summary>The road graph's node id of the crossing at grid position (x, z).</summary>
+    public int NodeId(int x, int z) => x * NodesZ + z;
+
+    public (int X, int Z) NodeAt(int id) => (id / NodesZ, id % NodesZ);
 
     public bool IsNode(int x, int z) => x >= 0 && z >= 0 && x < NodesX && z < NodesZ;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fareway.Platform.Vehicles;
 
-namespace Fareway.Scenes.City;
+namespace Fareway.City;
 
 /// <summary>
 /// Plans drives through the district on its road graph the way a taxi driver would: always onward from
@@ -101,7 +101,7 @@ public static class CityRoutes
         return total;
     }
 
-    private static int Id(CityPlan plan, (int X, int Z) node) => CityBuilder.NodeId(plan, node.X, node.Z);
+    private static int Id(CityPlan plan, (int X, int Z) node) => plan.NodeId(node.X, node.Z);
 
-    private static (int X, int Z) At(CityPlan plan, int id) => CityBuilder.NodeAt(plan, id);
+    private static (int X, int Z) At(CityPlan plan, int id) => plan.NodeAt(id);
 }

@@ -1,4 +1,4 @@
-namespace Fareway.Scenes.City;
+namespace Fareway.City;
 
 /// <summary>
 /// A place on a street: the street from intersection <see cref="From"/> towards <see cref="To"/>, a

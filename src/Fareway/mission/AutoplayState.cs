@@ -1,6 +1,6 @@
 using Fareway.Platform.Core;
 
-namespace Fareway.Launch;
+namespace Fareway.Mission;
 
 /// <summary>How an autopilot run ended.</summary>
 public enum AutoplayOutcome

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fareway.Scenes.City;
+namespace Fareway.City;
 
 /// <summary>
 /// Turns a path of intersections into points a driver follows on the left-hand lane: one point where a
