@@ -87,16 +87,9 @@ public sealed class RenderScene : WorldSystem
                     }
                 }
             }
-
-            if (batch.Dirty)
-            {
-                Rebuild(batch);
-                if (batch.Members.Count == 0)
-                {
-                    batches.RemoveAt(i);
-                }
-            }
         }
+
+        RebuildDirty();
     }
 
     /// <summary>
@@ -182,13 +175,7 @@ public sealed class RenderScene : WorldSystem
             }
         }
 
-        foreach (var batch in batches)
-        {
-            if (batch.Dirty)
-            {
-                Rebuild(batch);
-            }
-        }
+        RebuildDirty();
     }
 
     internal void Register(MeshRenderer renderer)
@@ -260,12 +247,42 @@ public sealed class RenderScene : WorldSystem
 
     protected override void SceneUnloaded()
     {
+        // The scene's renderers have left their batches; those left empty go now, before the next scene's
+        // statics look for a batch with room, so batches never pile up from load to load.
+        DropEmptyBatches();
         for (var i = groups.Count - 1; i >= 0; i--)
         {
             if (groups[i].Count == 0)
             {
                 groupIndex.Remove((groups[i].Mesh, groups[i].Material));
                 groups.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds every batch marked dirty. A batch whose members have all left is dropped instead: rebuilt
+    /// empty it would lose its mark and stay in the list for good.
+    /// </summary>
+    private void RebuildDirty()
+    {
+        DropEmptyBatches();
+        foreach (var batch in batches)
+        {
+            if (batch.Dirty)
+            {
+                Rebuild(batch);
+            }
+        }
+    }
+
+    private void DropEmptyBatches()
+    {
+        for (var i = batches.Count - 1; i >= 0; i--)
+        {
+            if (batches[i].Members.Count == 0)
+            {
+                batches.RemoveAt(i);
             }
         }
     }

@@ -74,6 +74,39 @@ public class BatchingTests
     }
 
     [Fact]
+    public void Loading_a_scene_again_and_again_keeps_the_same_batches_and_drops_the_emptied_ones()
+    {
+        var t = new TestWorld();
+        // Enough boxes that each material splits by place into several batches.
+        var scene = Load(t, 600);
+        var first = scene.StaticBatches.Count;
+        Assert.True(first > 2);
+        var definition = t.World.Scenes.Lookup("City")!;
+        for (var load = 0; load < 20; load++)
+        {
+            t.World.Scenes.LoadNow(definition);
+            t.Step();
+        }
+
+        Assert.Equal(first, scene.StaticBatches.Count);
+        Assert.All(scene.StaticBatches, b => Assert.NotEmpty(b.Renderers));
+        Assert.Equal(600, scene.StaticBatches.Sum(b => b.Renderers.Count));
+    }
+
+    [Fact]
+    public void Unloading_a_scene_leaves_no_batch_behind()
+    {
+        var t = new TestWorld();
+        var scene = Load(t, 30);
+        Assert.NotEmpty(scene.StaticBatches);
+        t.World.Scenes.Register(new SceneDefinition(2, ["Empty"], _ => { }));
+        t.World.Scenes.LoadNow(t.World.Scenes.Lookup("Empty")!);
+        Assert.Empty(scene.StaticBatches);
+        t.Step();
+        Assert.Empty(scene.StaticBatches);
+    }
+
+    [Fact]
     public void Large_cities_split_into_batches_below_the_sixteen_bit_vertex_limit_and_late_statics_join_them()
     {
         var t = new TestWorld();
