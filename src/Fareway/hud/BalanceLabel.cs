@@ -17,7 +17,7 @@ public sealed class BalanceLabel : Behaviour
 
     protected override void OnFrame()
     {
-        var balance = SavedKeys.TotalCoins.Read(World.Store, 500);
+        var balance = CoinBalance.Read(World.Store);
         if (balance != shown)
         {
             shown = balance;

@@ -25,7 +25,7 @@ public sealed class LevelIntro : Behaviour
             brief.Value = $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: pick up the fare waiting at the yellow zone, then drive them to the green one before the time runs out.";
         }
 
-        reward?.Begin(SavedKeys.TotalCoins.Read(World.Store, 0));
+        reward?.Begin(CoinBalance.Read(World.Store));
         animator!.ControlPanelAnimator("in");
         animator.InfoPanelAnimator("in");
         StartRoutine(HideBrief());

@@ -21,7 +21,7 @@ public sealed class RewardDisplay : Behaviour
 
     protected override void OnFrame()
     {
-        var earned = Math.Max(SavedKeys.TotalCoins.Read(World.Store, 0) - balanceAtStart, 0);
+        var earned = Math.Max(CoinBalance.Read(World.Store) - balanceAtStart, 0);
         if (earned != shown)
         {
             shown = earned;

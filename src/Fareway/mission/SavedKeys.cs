@@ -79,7 +79,7 @@ public static class SavedKeys
 
     // Coins and vehicles.
 
-    /// <summary>The coin balance. Readers differ in default: 500 where the wallet shows it or a parking reward is added, 0 elsewhere.</summary>
+    /// <summary>The coin balance; read and change it through <see cref="CoinBalance"/>, which knows its default and its range.</summary>
     public static readonly IntKey TotalCoins = new("TotalCoins");
 
     /// <summary>Index of the car chosen in the garage.</summary>

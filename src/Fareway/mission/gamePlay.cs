@@ -126,7 +126,7 @@ public sealed class gamePlay : Behaviour
             levelManager();
             var reward = World.Random.Range(800, 1200);
             win!.Play();
-            SavedKeys.TotalCoins.Write(World.Store, SavedKeys.TotalCoins.Read(World.Store, 0) + reward);
+            CoinBalance.Add(World.Store, reward);
         }
         else
         {

@@ -7,8 +7,9 @@ using Fareway.Platform.UI;
 namespace Fareway.Monetisation;
 
 /// <summary>
-/// The coin wallet: shows the saved balance and adds, deducts, reads and clears it. The display reads
-/// the balance with a default of 500 (what a new player is shown); the operations start from 0.
+/// The coin wallet: shows the saved balance and adds, deducts, reads and clears it. The figure follows
+/// the saved balance from the frame it changes, whoever changed it (a fare's reward is paid by the
+/// mission, not through the wallet).
 /// </summary>
 public sealed class TotalCoins : Behaviour
 {
@@ -34,27 +35,31 @@ public sealed class TotalCoins : Behaviour
         {
             AddCoins(1000);
         }
+        else if (CoinBalance.Read(World.Store) != totalCoins)
+        {
+            UpdateCoins();
+        }
     }
 
     public void UpdateCoins()
     {
-        totalCoins = SavedKeys.TotalCoins.Read(World.Store, 500);
+        totalCoins = CoinBalance.Read(World.Store);
         coinsTxt!.Value = totalCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void AddCoins(int amount)
     {
-        SavedKeys.TotalCoins.Write(World.Store, SavedKeys.TotalCoins.Read(World.Store, 0) + amount);
+        CoinBalance.Add(World.Store, amount);
         UpdateCoins();
     }
 
     public void deductCoins(int amount)
     {
-        SavedKeys.TotalCoins.Write(World.Store, SavedKeys.TotalCoins.Read(World.Store, 0) - amount);
+        CoinBalance.Deduct(World.Store, amount);
         UpdateCoins();
     }
 
-    public int getCoinCount() => SavedKeys.TotalCoins.Read(World.Store, 0);
+    public int getCoinCount() => CoinBalance.Read(World.Store);
 
     /// <summary>Erases the whole saved game, not only the coins.</summary>
     public void ClearCoins()

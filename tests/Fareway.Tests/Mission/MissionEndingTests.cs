@@ -8,7 +8,7 @@ namespace Fareway.Tests.Mission;
 public sealed class MissionEndingTests
 {
     [Theory]
-    [InlineData(null, 0)]
+    [InlineData(null, 500)]
     [InlineData(2500, 2500)]
     public void A_win_pays_800_to_1199_coins_on_top_of_the_stored_balance(int? stored, int expectedBase)
     {
@@ -45,7 +45,7 @@ public sealed class MissionEndingTests
         var rewards = new List<int>();
         for (var i = 0; i < 5000; i++)
         {
-            var before = world.Store.ReadInt("TotalCoins");
+            var before = world.Store.ReadInt("TotalCoins", 500);
             rig.Mission.levelComplete();
             rewards.Add(world.Store.ReadInt("TotalCoins") - before);
         }

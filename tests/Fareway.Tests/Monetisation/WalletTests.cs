@@ -4,12 +4,12 @@ using Fareway.Platform.UI;
 
 namespace Fareway.Tests.Monetisation;
 
-/// <summary>The coin wallet: what it shows, what it stores, and the difference between the two on a fresh install.</summary>
+/// <summary>The coin wallet: what it shows and what it stores, which are the same figure from a fresh install on.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class WalletTests
 {
     [Fact]
-    public void A_fresh_install_shows_500_coins_while_none_are_stored()
+    public void A_fresh_install_has_and_shows_500_coins_while_none_are_stored()
     {
         var game = new GameWorld();
         var (wallet, label) = Wallet(game);
@@ -17,17 +17,21 @@ public sealed class WalletTests
         Assert.Same(wallet, TotalCoins.staticInstance);
         Assert.Equal("500", label.Value);
         Assert.Equal(500, wallet.totalCoins);
-        Assert.Equal(0, wallet.getCoinCount());
+        Assert.Equal(500, wallet.getCoinCount());
         Assert.False(game.World.Store.Contains("TotalCoins"));
     }
 
     [Theory]
-    [InlineData(null, 1000, 1000)]
-    [InlineData(null, -200, -200)]
+    [InlineData(null, 1000, 1500)]
+    [InlineData(null, -200, 300)]
     [InlineData(2500, -2000, 500)]
     [InlineData(50, -100, -50)]
     [InlineData(700, 1234, 1934)]
-    public void Adding_and_deducting_start_from_the_stored_balance_or_zero(int? stored, int change, int expected)
+    [InlineData(2_147_483_000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2_147_483_000, -1000, int.MinValue)]
+    [InlineData(int.MinValue, -int.MaxValue, int.MinValue)]
+    public void Adding_and_deducting_start_from_the_balance_a_new_player_is_shown_and_hold_at_the_integer_range(int? stored, int change, int expected)
     {
         var game = new GameWorld();
         if (stored is { } coins)
@@ -67,7 +71,7 @@ public sealed class WalletTests
 
         Assert.Equal(0, store.Count);
         Assert.Equal("500", label.Value);
-        Assert.Equal(0, wallet.getCoinCount());
+        Assert.Equal(500, wallet.getCoinCount());
     }
 
     [Fact]
@@ -79,7 +83,7 @@ public sealed class WalletTests
 
         input.SetHeld(Key.G, true);
         game.Step(12);
-        Assert.Equal(1000, wallet.getCoinCount());
+        Assert.Equal(1500, wallet.getCoinCount());
 
         input.SetHeld(Key.G, false);
         game.Step(2);
@@ -90,8 +94,8 @@ public sealed class WalletTests
         input.Tap(Key.G);
         game.Step(3);
 
-        Assert.Equal(3000, wallet.getCoinCount());
-        Assert.Equal("3000", label.Value);
+        Assert.Equal(3500, wallet.getCoinCount());
+        Assert.Equal("3500", label.Value);
     }
 
     [Fact]
@@ -106,10 +110,23 @@ public sealed class WalletTests
         game.World.Input.Tap(Key.G);
         game.Step();
 
-        Assert.Equal(1000, game.World.Store.ReadInt("TotalCoins"));
-        Assert.Equal(1000, wallet.totalCoins);
-        Assert.Equal(1000, wallet.getCoinCount());
+        Assert.Equal(1500, game.World.Store.ReadInt("TotalCoins"));
+        Assert.Equal(1500, wallet.totalCoins);
+        Assert.Equal(1500, wallet.getCoinCount());
         Assert.Equal(2, game.Errors.Count(e => e.Contains("TotalCoins", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_figure_follows_the_saved_balance_on_the_frame_it_changes_whoever_changed_it()
+    {
+        var game = new GameWorld();
+        var (wallet, label) = Wallet(game);
+
+        game.World.Store.WriteInt("TotalCoins", 1446);
+        game.Step();
+
+        Assert.Equal("1446", label.Value);
+        Assert.Equal(1446, wallet.totalCoins);
     }
 
     private static (TotalCoins Wallet, Text Label) Wallet(GameWorld game)
