@@ -39,6 +39,7 @@ internal static class DesktopHost
         }
 
         gameWindow.Attach(world);
+        world.App.Opener = new Platform.Services.DesktopAddressOpener();
         var session = new GameSession(world, settings) { LingerSeconds = 3 };
         world.Scenes.LoadNow(firstScene);
 

@@ -21,6 +21,7 @@ public sealed class AppServices
     internal AppServices(World world)
     {
         this.world = world;
+        Opener = new RecordingAddressOpener(world.Log);
     }
 
     public string ProductName => "Fareway";
@@ -28,8 +29,11 @@ public sealed class AppServices
     /// <summary>Set by <see cref="Quit"/>; hosts end the program after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Opens addresses; defaults to the desktop's own opener. Tests put a recorder here.</summary>
-    public IAddressOpener Opener { get; set; } = new DesktopAddressOpener();
+    /// <summary>
+    /// Opens addresses. A world starts with one that only records and logs them (a world has no window
+    /// until a host gives it one); the window host puts the <see cref="DesktopAddressOpener"/> here.
+    /// </summary>
+    public IAddressOpener Opener { get; set; }
 
     public void Quit()
     {

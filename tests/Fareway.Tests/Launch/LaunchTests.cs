@@ -69,6 +69,18 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_launched_world_only_records_the_links_its_hud_opens()
+    {
+        var world = GameLaunch.CreateWorld(new LaunchSettings { DataFolder = folder, Scene = SceneNames.GamePlay, Headless = true }, out var first);
+        world.Scenes.LoadNow(first);
+
+        world.FindComponent<global::Fareway.Hud.playUICityTAxi>()!.OpenURL("https://example.org/more");
+
+        var opener = Assert.IsType<Platform.Services.RecordingAddressOpener>(world.App.Opener);
+        Assert.Equal([new Uri("https://example.org/more")], opener.Opened);
+    }
+
+    [Fact]
     public void Every_scene_of_the_build_is_registered_at_its_index()
     {
         var world = new Platform.Core.World();
