@@ -391,7 +391,7 @@ public sealed class World
             }
             catch (Exception ex)
             {
-                Log.Error($"Drawing failed: {ex}");
+                errors.Report(Log, Time.UnscaledNow, "Drawing failed", ex);
             }
         }
 
@@ -409,7 +409,11 @@ public sealed class World
     public bool InFrame => inFrame;
 
     /// <summary>Writes the store one last time; call when the program ends.</summary>
-    public void Shutdown() => Store.FlushIfDirty(Log, double.MaxValue, force: true);
+    public void Shutdown()
+    {
+        errors.Flush(Log);
+        Store.FlushIfDirty(Log, double.MaxValue, force: true);
+    }
 
     private void RunPhysicsSteps()
     {
@@ -874,12 +878,15 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{system.GetType().Name}.{step}: {ex}");
+            errors.Report(Log, Time.UnscaledNow, $"{system.GetType().Name}.{step}", ex);
         }
     }
 
     internal void ReportError(Component component, string step, Exception ex) =>
-        Log.Error($"{component.Object?.Name} ({component.GetType().Name}.{step}): {ex}");
+        errors.Report(Log, Time.UnscaledNow, $"{component.Object?.Name} ({component.GetType().Name}.{step})", ex);
+
+    // Repeats of one error are counted, not written each time: see ErrorThrottle.
+    private readonly ErrorThrottle errors = new();
 }
 
 /// <summary>Which trigger callback is being delivered.</summary>
