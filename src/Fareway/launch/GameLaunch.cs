@@ -56,6 +56,8 @@ public static class GameLaunch
             throw new LaunchException($"--level applies to the level scenes ({SceneNames.GamePlay}, {SceneNames.Racing}, {SceneNames.Parking}, {SceneNames.CityTaxi}, {SceneNames.OffroadTaxi}), not to '{firstScene.Name}'.");
         }
 
+        SceneLevels.Check(world.Store, firstScene.Name, settings.Level);
+
         world.Log.Info($"Fareway starting: scene {firstScene}, seed {settings.Seed}, data in '{settings.DataFolder}'.");
         return world;
     }

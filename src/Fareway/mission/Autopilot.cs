@@ -12,6 +12,12 @@ namespace Fareway.Mission;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
+    /// <summary>
+    /// The mission starts on the scene's first frame; if it has not started after this many unscaled
+    /// seconds (its car could not be placed), it never will, and the autopilot gives up.
+    /// </summary>
+    public const double StartGraceSeconds = 5;
+
     public CityPlan? plan;
     public RoadGraph? roads;
     public List<PickLevelPlan> levels = [];
@@ -19,10 +25,12 @@ public sealed class Autopilot : Behaviour
     private AutoplayState? state;
     private AiDriver? driver;
     private bool headingToDrop;
+    private double startedAt;
 
     protected override void OnFirstFrame()
     {
         state = World.GetSystem<AutoplayState>();
+        startedAt = World.Time.UnscaledNow;
         if (!state.Enabled)
         {
             Enabled = false;
@@ -31,13 +39,25 @@ public sealed class Autopilot : Behaviour
 
     protected override void OnFrame()
     {
-        var mission = gamePlay.Instance;
-        if (mission is null || !mission.IsLive)
+        var index = SavedKeys.Level.Read(World.Store);
+        if (index < 0 || index >= levels.Count)
         {
+            GiveUp($"there is no level {index} here (levels 0 to {levels.Count - 1})");
             return;
         }
 
-        var level = levels[SavedKeys.Level.Read(World.Store)];
+        var mission = gamePlay.Instance;
+        if (mission is null || !mission.IsLive)
+        {
+            if (World.Time.UnscaledNow - startedAt >= StartGraceSeconds)
+            {
+                GiveUp($"the mission did not start within {StartGraceSeconds:0} s");
+            }
+
+            return;
+        }
+
+        var level = levels[index];
         if (driver is null)
         {
             driver = mission.Object.Get<AiDriver>() ?? mission.Object.Add<AiDriver>();
@@ -60,5 +80,13 @@ public sealed class Autopilot : Behaviour
         {
             state!.Report(AutoplayOutcome.Lost);
         }
+    }
+
+    /// <summary>A level that cannot start is a lost run, said once, not a run that waits for its time limit.</summary>
+    private void GiveUp(string reason)
+    {
+        World.Log.Error($"autopilot: giving up, {reason}.");
+        state!.Report(AutoplayOutcome.Lost);
+        Enabled = false;
     }
 }

@@ -92,6 +92,49 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(-1, world.Scenes.Lookup(SceneNames.Sandbox)!.BuildIndex);
     }
 
+    [Theory]
+    [InlineData(12, null, "--level 12: GamePlay has levels 0 to 9.")]
+    [InlineData(-1, null, "--level -1: GamePlay has levels 0 to 9.")]
+    [InlineData(null, "Level=10", "the saved \"Level\" is 10, but GamePlay has levels 0 to 9; choose one with --level N.")]
+    [InlineData(3, "PlayerCar=3", "the saved \"PlayerCar\" is 3, but GamePlay has cars 0 to 2; choose one with --set PlayerCar=N.")]
+    [InlineData(null, "PlayerCar=-1", "the saved \"PlayerCar\" is -1, but GamePlay has cars 0 to 2; choose one with --set PlayerCar=N.")]
+    public void A_level_or_car_the_scene_does_not_have_is_a_one_line_launch_error(int? level, string? set, string message)
+    {
+        var settings = new LaunchSettings
+        {
+            DataFolder = folder,
+            Scene = SceneNames.GamePlay,
+            Level = level,
+            Sets = set is null ? [] : [SavedValueArgument.Parse(set)],
+        };
+
+        var ex = Assert.Throws<LaunchException>(() => GameLaunch.CreateWorld(settings, out _));
+        Assert.Equal(message, ex.Message);
+        Assert.False(File.Exists(Path.Combine(folder, DataFolder.StoreFileName)), "a refused launch saved its keys");
+    }
+
+    [Theory]
+    [InlineData(SceneNames.GamePlay, 9, "PlayerCar=2")]
+    [InlineData(SceneNames.GamePlay, 0, "PlayerCar=0")]
+    [InlineData(SceneNames.Sandbox, null, "Level=40")]
+    public void Levels_and_cars_the_scene_has_launch(string scene, int? level, string set)
+    {
+        var settings = new LaunchSettings { DataFolder = folder, Scene = scene, Level = level, Sets = [SavedValueArgument.Parse(set)] };
+        GameLaunch.CreateWorld(settings, out var first);
+        Assert.Equal(scene, first.Name);
+    }
+
+    [Fact]
+    public void Every_level_and_car_the_check_allows_is_one_the_scene_builds()
+    {
+        var (levels, cars) = SceneLevels.For(SceneNames.GamePlay)!.Value;
+        var world = GameLaunch.CreateWorld(new LaunchSettings { DataFolder = folder, Scene = SceneNames.GamePlay }, out var first);
+        world.Scenes.LoadNow(first);
+        var hud = world.FindComponent<global::Fareway.Hud.playUICityTAxi>()!;
+        Assert.Equal(levels, hud.levels.Count);
+        Assert.Equal(cars, hud.Jeep.Count);
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_clear_launch_error()
     {
