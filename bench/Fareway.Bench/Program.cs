@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-core"] = FrameCoreBenchmark.Run,
         ["frame-gameplay"] = GamePlayFrameBenchmark.Run,
+        ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,

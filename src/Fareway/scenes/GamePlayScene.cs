@@ -19,10 +19,17 @@ public static class GamePlayScene
 {
     public const ulong CitySeed = 7;
 
-    public static void Build(World world)
+    /// <summary>Blocks along each side of the district the levels are laid out in.</summary>
+    public const int DistrictBlocks = 5;
+
+    public static void Build(World world) => Build(world, DistrictBlocks);
+
+    /// <summary>The same scene on a square district of <paramref name="blocks"/> blocks a side (at least the levels' own five), grown from the same seed.</summary>
+    public static void Build(World world, int blocks)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(blocks, DistrictBlocks);
         var palette = new Palette();
-        var plan = new CityPlan(5, 5, CitySeed);
+        var plan = new CityPlan(blocks, blocks, CitySeed);
         var city = CityBuilder.Build(world, plan, palette);
         var render = world.GetSystem<RenderSettings>();
         render.Sky = new SkyMaterial("Day", Color.FromHex("#4D9BE6"), Color.FromHex("#CFE8F6"), Color.FromHex("#8FA77A"));
