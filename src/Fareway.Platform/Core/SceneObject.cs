@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private string tag = "";
 
     internal SceneObject(World world, string name)
     {
@@ -21,7 +22,24 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>A label that rules and searches compare as an exact string ("pick", "drop", "Player").</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (string.Equals(tag, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            var old = tag;
+            tag = value;
+            if (Registered)
+            {
+                World.OnTagChanged(this, old);
+            }
+        }
+    }
 
     /// <summary>Physics layer, 0 to 31; rays can be limited to a set of layers.</summary>
     public int Layer { get; set; }
@@ -47,6 +65,9 @@ public sealed class SceneObject
 
     /// <summary>Registered in the world's object list.</summary>
     internal bool Registered;
+
+    /// <summary>Place in the world's creation order; searches by tag answer in this order.</summary>
+    internal long Sequence;
 
     internal List<Component> ComponentList => components;
 

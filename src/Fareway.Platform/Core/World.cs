@@ -20,6 +20,8 @@ public sealed class World
     private static readonly Dictionary<Type, HookMask> HookCache = [];
 
     private readonly List<SceneObject> objects = [];
+    private readonly TagIndex tags = new();
+    private long nextSequence;
     private readonly List<Behaviour> frameHooks = [];
     private readonly List<Behaviour> lateHooks = [];
     private readonly List<Behaviour> physicsHooks = [];
@@ -83,7 +85,7 @@ public sealed class World
     /// <summary>Creates an empty active object, at the top level or under <paramref name="parent"/> (keeping its local pose at the origin).</summary>
     public SceneObject Create(string name, SceneObject? parent = null)
     {
-        var obj = new SceneObject(this, name) { Registered = true };
+        var obj = new SceneObject(this, name) { Registered = true, Sequence = nextSequence++ };
         objects.Add(obj);
         if (parent is not null)
         {
@@ -247,9 +249,14 @@ public sealed class World
         return null;
     }
 
-    /// <summary>The first active object with exactly this tag, or null.</summary>
+    /// <summary>The first active object with exactly this tag, in creation order, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        if (TagIndex.Indexes(tag))
+        {
+            return tags.First(tag);
+        }
+
         foreach (var obj in objects)
         {
             if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Tag == tag)
@@ -265,6 +272,12 @@ public sealed class World
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
+        if (TagIndex.Indexes(tag))
+        {
+            tags.All(tag, found);
+            return found;
+        }
+
         foreach (var obj in objects)
         {
             if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Tag == tag)
@@ -503,6 +516,8 @@ public sealed class World
             objectsNeedCompaction = false;
         }
 
+        tags.Compact();
+
         Routines.Compact();
     }
 
@@ -518,6 +533,8 @@ public sealed class World
 
         RefreshActivation(obj);
     }
+
+    internal void OnTagChanged(SceneObject obj, string? oldTag) => tags.Retag(obj, oldTag);
 
     internal void OnParentChanged(SceneObject obj)
     {
@@ -762,6 +779,7 @@ public sealed class World
 
         obj.Transform.DetachForDestroy();
         obj.Registered = false;
+        tags.Removed(obj);
         hooksNeedCompaction = true;
         objectsNeedCompaction = true;
     }
