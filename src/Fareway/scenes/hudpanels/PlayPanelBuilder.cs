@@ -1,0 +1,111 @@
+using System.Numerics;
+using Fareway.City;
+using Fareway.Hud;
+using Fareway.Monetisation;
+using Fareway.Platform.Core;
+using Fareway.Platform.UI;
+using Fareway.Platform.Vehicles;
+using Fareway.Scenes.Kit;
+
+namespace Fareway.Scenes.HudPanels;
+
+/// <summary>The play panel's parts the rest of the HUD is wired to.</summary>
+public sealed record PlayPanel(PanelAnimation Animation, Text TimeText, Button Pause);
+
+/// <summary>
+/// The play panel, everything shown while driving: the countdown, the arrow to the target and its
+/// distance, a map of the district, the wallet, the pause button and the speed.
+/// </summary>
+public static class PlayPanelBuilder
+{
+    public static PlayPanel Build(SceneObject root, CityPlan plan, FollowCamera camera)
+    {
+        var play = Ui.Group(root, "Play panel");
+        play.Stretch();
+        var animation = play.Object.Add(new PanelAnimation { InFrom = SlideEdge.Top, OutTo = SlideEdge.Top, Fade = true });
+
+        var timeText = Countdown(play.Object);
+        Target(play.Object, camera);
+        Map(play.Object, plan, camera);
+        Wallet(play.Object);
+        var pause = Ui.Button(play.Object, "Pause button", "II", null, fontSize: 30);
+        pause.Layout.Place(Anchor.TopRight, new Vector2(-20, 20), new Vector2(64, 64));
+        Speed(play.Object, camera);
+        return new PlayPanel(animation, timeText, pause);
+    }
+
+    private static Text Countdown(SceneObject play)
+    {
+        var timeBox = Ui.Panel(play, "Time box");
+        timeBox.Layout.Place(Anchor.TopLeft, new Vector2(20, 20), new Vector2(190, 78));
+        Ui.Text(timeBox.Object, "Time caption", "TIME", 16, UiTheme.Accent).Layout.Place(Anchor.Top, new Vector2(0, 8), new Vector2(180, 20));
+        var timeText = Ui.Text(timeBox.Object, "timeText", "00:00", 38);
+        timeText.Bold = true;
+        timeText.Layout.Place(Anchor.Bottom, new Vector2(0, -6), new Vector2(180, 46));
+        return timeText;
+    }
+
+    private static void Target(SceneObject play, FollowCamera camera)
+    {
+        var arrowBox = Ui.Group(play, "Target");
+        arrowBox.Place(Anchor.Top, new Vector2(0, 16), new Vector2(120, 110));
+        var arrow = Ui.Image(arrowBox.Object, "Arrow", HudArt.Arrow(), UiTheme.Accent);
+        arrow.Layout.Place(Anchor.Top, Vector2.Zero, new Vector2(64, 64));
+        arrow.RaycastTarget = false;
+        var distance = Ui.Text(arrowBox.Object, "Distance", "", 22);
+        distance.Bold = true;
+        distance.Layout.Place(Anchor.Bottom, new Vector2(0, -8), new Vector2(120, 30));
+        var targetArrow = play.Add<TargetArrow>();
+        targetArrow.arrow = arrow.Layout;
+        targetArrow.distance = distance;
+        targetArrow.camera = camera;
+    }
+
+    private static void Map(SceneObject play, CityPlan plan, FollowCamera camera)
+    {
+        var mapMin = new Vector2(-12, -12);
+        var mapMax = new Vector2(plan.Extent.X + 12, plan.Extent.Y + 12);
+        var mapFrame = Ui.Panel(play, "Map frame");
+        mapFrame.Layout.Place(Anchor.TopLeft, new Vector2(20, 110), new Vector2(190, 190));
+        var map = Ui.RawImage(mapFrame.Object, "Map", HudArt.Map(plan, mapMin, mapMax));
+        map.Layout.Stretch(7, 7, 7, 7);
+        map.RaycastTarget = false;
+        var mapArea = map.Layout;
+        mapArea.Place(Anchor.TopLeft, new Vector2(7, 7), new Vector2(176, 176));
+        var targetDot = Ui.Panel(map.Object, "Target dot", UiTheme.Good, 1f);
+        targetDot.Layout.Pivot = new Vector2(0.5f);
+        targetDot.Layout.SizeDelta = new Vector2(12, 12);
+        var carDot = Ui.Image(map.Object, "Car dot", HudArt.Arrow(), UiTheme.Accent);
+        carDot.Layout.Pivot = new Vector2(0.5f);
+        carDot.Layout.SizeDelta = new Vector2(16, 16);
+        var miniMap = play.Add<MiniMap>();
+        miniMap.map = mapArea;
+        miniMap.carDot = carDot.Layout;
+        miniMap.targetDot = targetDot.Layout;
+        miniMap.camera = camera;
+        miniMap.WorldMin = mapMin;
+        miniMap.WorldMax = mapMax;
+    }
+
+    private static void Wallet(SceneObject play)
+    {
+        var walletBox = Ui.Panel(play, "Wallet");
+        walletBox.Layout.Place(Anchor.TopRight, new Vector2(-104, 20), new Vector2(170, 64));
+        Ui.Panel(walletBox.Object, "Coin", UiTheme.Accent, 1f).Layout.Place(Anchor.Left, new Vector2(14, 0), new Vector2(30, 30));
+        var coins = Ui.Text(walletBox.Object, "Coins", "0", 28, align: TextAlign.MiddleRight);
+        coins.Bold = true;
+        coins.Layout.Place(Anchor.Right, new Vector2(-14, 0), new Vector2(110, 40));
+        play.Add(new TotalCoins { coinsTxt = coins });
+    }
+
+    private static void Speed(SceneObject play, FollowCamera camera)
+    {
+        var speedBox = Ui.Panel(play, "Speed box");
+        speedBox.Layout.Place(Anchor.BottomRight, new Vector2(-20, -190), new Vector2(150, 84));
+        var speed = Ui.Text(speedBox.Object, "Speed", "0", 40);
+        speed.Bold = true;
+        speed.Layout.Place(Anchor.Top, new Vector2(0, 4), new Vector2(140, 50));
+        Ui.Text(speedBox.Object, "Speed unit", "km/h", 16, UiTheme.Accent).Layout.Place(Anchor.Bottom, new Vector2(0, -6), new Vector2(140, 20));
+        play.Add(new SpeedReadout { label = speed, camera = camera });
+    }
+}
