@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Fareway.Launch;
 using Fareway.Platform.Storage;
 
@@ -7,20 +10,23 @@ namespace Fareway.Desktop;
 /// <summary>The options of the <c>fareway</c> command and how they turn into launch settings.</summary>
 internal sealed class CommandLine
 {
+    /// <summary>Printed under a refused command line, instead of the whole help.</summary>
+    public const string HelpHint = "Try 'fareway --help' for the options.";
+
     public readonly Option<string?> Scene = new("--scene") { Description = "Open this scene (name or build index) instead of the consent screen." };
-    public readonly Option<int?> Level = new("--level") { Description = "Store what the menus store for this level of the chosen scene before it starts." };
+    public readonly Option<int?> Level = new("--level") { Description = "Store what the menus store for this level of the chosen scene before it starts.", CustomParser = r => WholeNumber(r, "--level") };
     public readonly Option<string[]> Set = new("--set") { Description = "Store a saved key first: KEY=VALUE (int, float with a point, else string; KEY:int=, KEY:float=, KEY:string= force the type).", AllowMultipleArgumentsPerToken = false };
-    public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, as fast as the CPU allows." };
+    public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, as fast as the CPU allows; needs --autoplay or --max-seconds." };
     public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play the mission; prints 'autoplay: won|lost|timeout' last." };
-    public readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "Stop after this many simulated seconds (unscaled)." };
+    public readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "Stop after this many simulated seconds (unscaled).", CustomParser = Seconds };
     public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to this file, then exit." };
-    public readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame --screenshot captures (default 60)." };
+    public readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame --screenshot captures (default 60).", CustomParser = r => WholeNumber(r, "--at-frame") };
     public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open as a borderless full-screen window." };
     public readonly Option<bool> NoAudio = new("--no-audio") { Description = "Play no sound." };
     public readonly Option<bool> Msaa = new("--msaa") { Description = "Smooth edges with 4x multisampling (costly on software rendering)." };
     public readonly Option<string?> SaveDir = new("--save-dir") { Description = "Keep the saved game, logs and screenshots in this folder." };
     public readonly Option<string?> RemoteSettings = new("--remote-settings") { Description = "Read remote settings from this JSON file or http(s) address." };
-    public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the random numbers, for a reproducible run." };
+    public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the random numbers, for a reproducible run.", CustomParser = SeedNumber };
     public readonly Option<bool> ShowSaved = new("--show-saved") { Description = "Print every saved key as 'KEY (type) = VALUE' and exit." };
 
     public RootCommand Build(Func<ParseResult, int> run)
@@ -35,13 +41,21 @@ internal sealed class CommandLine
         return root;
     }
 
+    /// <summary>
+    /// The one line to print for a command line that cannot run, or null when it can (help and version
+    /// requests run even beside a mistake, as the parser decides).
+    /// </summary>
+    public static string? Refusal(ParseResult result) =>
+        result.Errors.Count > 0 && result.Action is ParseErrorAction ? OneLine(result.Errors[0].Message) : null;
+
     public LaunchSettings ToSettings(ParseResult result)
     {
         var headless = result.GetValue(Headless);
+        var autoplay = result.GetValue(Autoplay);
         var maxSeconds = result.GetValue(MaxSeconds);
-        if (maxSeconds is { } s && (!double.IsFinite(s) || s < 0))
+        if (headless && !autoplay && maxSeconds is null && !result.GetValue(ShowSaved))
         {
-            throw new LaunchException("--max-seconds must be zero or more.");
+            throw new LaunchException("--headless needs --autoplay or --max-seconds S: without a window and without either, the run would never end.");
         }
 
         var sets = new List<SavedValueArgument>();
@@ -53,7 +67,7 @@ internal sealed class CommandLine
             }
             catch (FormatException ex)
             {
-                throw new LaunchException("--set " + ex.Message);
+                throw new LaunchException("--set: " + ex.Message);
             }
         }
 
@@ -66,9 +80,52 @@ internal sealed class CommandLine
             // Headless runs are reproducible by default; a window gets a fresh seed unless one is given.
             Seed = result.GetValue(Seed) ?? (headless ? 0UL : (ulong)Environment.TickCount64),
             Headless = headless,
-            Autoplay = result.GetValue(Autoplay),
+            Autoplay = autoplay,
             MaxSeconds = maxSeconds,
             RemoteSettings = result.GetValue(RemoteSettings),
         };
     }
+
+    private static int? WholeNumber(ArgumentResult result, string option)
+    {
+        var text = Token(result);
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= 0)
+        {
+            return value;
+        }
+
+        result.AddError($"{option}: expected a whole number >= 0, got '{Shorten(text)}'.");
+        return null;
+    }
+
+    private static double? Seconds(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        result.AddError($"--max-seconds: expected a number of seconds >= 0, got '{Shorten(text)}'.");
+        return null;
+    }
+
+    private static ulong? SeedNumber(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        result.AddError($"--seed: expected a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}, got '{Shorten(text)}'.");
+        return null;
+    }
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+
+    /// <summary>Quotes at most the start of what was typed, so a refusal stays one readable line.</summary>
+    internal static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 }

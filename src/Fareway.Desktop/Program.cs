@@ -11,7 +11,15 @@ public static class Program
     {
         var commandLine = new CommandLine();
         var root = commandLine.Build(result => Run(commandLine, result));
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (CommandLine.Refusal(parsed) is { } refusal)
+        {
+            Console.Error.WriteLine($"fareway: {refusal}");
+            Console.Error.WriteLine(CommandLine.HelpHint);
+            return 2;
+        }
+
+        return parsed.Invoke();
     }
 
     private static int Run(CommandLine commandLine, ParseResult result)

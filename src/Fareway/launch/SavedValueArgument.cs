@@ -14,7 +14,7 @@ public readonly record struct SavedValueArgument(string Key, StoredValue Value)
         var equals = text.IndexOf('=');
         if (equals <= 0)
         {
-            throw new FormatException($"'{text}' is not KEY=VALUE.");
+            throw new FormatException($"'{Shorten(text)}' is not KEY=VALUE.");
         }
 
         var key = text[..equals];
@@ -29,7 +29,14 @@ public readonly record struct SavedValueArgument(string Key, StoredValue Value)
 
         if (key.Length == 0 || key.Length > StoreFile.MaxKeyLength)
         {
-            throw new FormatException($"'{text}' has no usable key.");
+            throw new FormatException($"'{Shorten(text)}' has no usable key (1 to {StoreFile.MaxKeyLength} characters before '=').");
+        }
+
+        // Checked here, not when the value is stored, so a value the store cannot keep is a plain refusal
+        // of the command line rather than a failure once the game is being put together.
+        if (raw.Length > StoreFile.MaxStringLength)
+        {
+            throw new FormatException($"the value of {Shorten(key)} is {raw.Length.ToString(CultureInfo.InvariantCulture)} characters; a saved value is at most {StoreFile.MaxStringLength.ToString(CultureInfo.InvariantCulture)}.");
         }
 
         switch (forced)
@@ -37,11 +44,11 @@ public readonly record struct SavedValueArgument(string Key, StoredValue Value)
             case "int":
                 return int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)
                     ? new(key, StoredValue.Of(i))
-                    : throw new FormatException($"'{raw}' is not a 32-bit whole number for {key}.");
+                    : throw new FormatException($"'{Shorten(raw)}' is not a 32-bit whole number for {Shorten(key)}.");
             case "float":
                 return float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
                     ? new(key, StoredValue.Of(f))
-                    : throw new FormatException($"'{raw}' is not a number for {key}.");
+                    : throw new FormatException($"'{Shorten(raw)}' is not a number for {Shorten(key)}.");
             case "string":
                 return new(key, StoredValue.Of(raw));
         }
@@ -57,6 +64,13 @@ public readonly record struct SavedValueArgument(string Key, StoredValue Value)
         }
 
         return new(key, StoredValue.Of(raw));
+    }
+
+    /// <summary>Quotes at most the start of what was typed, so a refusal stays one readable line.</summary>
+    private static string Shorten(string text)
+    {
+        var head = text.Length <= 40 ? text : text[..40] + "...";
+        return head.ReplaceLineEndings(" ");
     }
 
     public void ApplyTo(KeyValueStore store)

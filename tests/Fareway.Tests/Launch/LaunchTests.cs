@@ -32,6 +32,16 @@ public sealed class LaunchTests : IDisposable
     [InlineData("Level:int=three")]
     public void Bad_set_arguments_are_refused(string text) => Assert.Throws<FormatException>(() => SavedValueArgument.Parse(text));
 
+    [Fact]
+    public void A_set_value_the_store_cannot_keep_is_refused_without_echoing_it()
+    {
+        var ex = Assert.Throws<FormatException>(() => SavedValueArgument.Parse("Big=" + new string('a', StoreFile.MaxStringLength + 1)));
+        Assert.True(ex.Message.Length < 120, ex.Message);
+        Assert.Contains("Big", ex.Message);
+
+        Assert.Equal(StoreFile.MaxStringLength, SavedValueArgument.Parse("Big=" + new string('a', StoreFile.MaxStringLength)).Value.String!.Length);
+    }
+
     [Theory]
     [InlineData(SceneNames.GamePlay, "Level (int) = 4|ModeSelected (string) = Pick")]
     [InlineData(SceneNames.Racing, "Level (int) = 4|ModeSelected (string) = Race")]
