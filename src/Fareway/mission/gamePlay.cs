@@ -17,7 +17,7 @@ namespace Fareway.Mission;
 /// </summary>
 public sealed class gamePlay : Behaviour
 {
-    // The countdown's "mm:ss" labels, made once per second shown.
+    // The countdown's "mm:ss" labels, made once.
     private static readonly NumberLabels Clock = new(
         static seconds => (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture),
         capacity: 6000);
