@@ -71,6 +71,9 @@ public sealed class AiDriver : Behaviour
 
     public int WaypointCount => Route is { } r ? r.Transform.ChildCount : points.Count;
 
+    /// <summary>Makes room for routes of up to <paramref name="count"/> points, so giving one later makes no garbage.</summary>
+    public void ReserveRoute(int count) => points.EnsureCapacity(count);
+
     /// <summary>Drives through these points in order (instead of <see cref="Route"/>'s children), from the first.</summary>
     public void SetRoute(IEnumerable<Vector3> route)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fareway.Platform.Core;
 using Fareway.Platform.Vehicles;
 using Fareway.City;
@@ -24,6 +25,7 @@ public sealed class Autopilot : Behaviour
 
     private AutoplayState? state;
     private AiDriver? driver;
+    private List<Vector3>? toDrop;
     private bool headingToDrop;
     private double startedAt;
 
@@ -61,14 +63,18 @@ public sealed class Autopilot : Behaviour
         if (driver is null)
         {
             driver = mission.Object.Get<AiDriver>() ?? mission.Object.Add<AiDriver>();
-            driver.SetRoute(CityRoutes.Plan(plan!, roads!, level.Start, level.Pick));
+            // Both legs are planned now rather than when the fare is aboard, so the drive makes no garbage on the way.
+            var toPick = CityRoutes.Plan(plan!, roads!, level.Start, level.Pick);
+            toDrop = CityRoutes.Plan(plan!, roads!, level.Pick, level.Drop);
+            driver.ReserveRoute(Math.Max(toPick.Count, toDrop.Count));
+            driver.SetRoute(toPick);
             World.Log.Info("autopilot: driving to the pick-up");
         }
 
         if (!headingToDrop && World.FindWithTag("drop") is not null)
         {
             headingToDrop = true;
-            driver.SetRoute(CityRoutes.Plan(plan!, roads!, level.Pick, level.Drop));
+            driver.SetRoute(toDrop!);
             World.Log.Info("autopilot: fare aboard, driving to the drop point");
         }
 
