@@ -150,9 +150,11 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // Indexed, not foreach: the children are handed out as a read-only list, whose enumerator is garbage.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetInChildren<T>(includeInactive);
+            var found = children[i].Object.GetInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -171,9 +173,10 @@ public sealed class SceneObject
         }
 
         GetAll(into);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.Object.GetAllInChildren(into, includeInactive);
+            children[i].Object.GetAllInChildren(into, includeInactive);
         }
     }
 

@@ -730,9 +730,10 @@ public sealed class World
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.Object);
+            MarkDestroyed(children[i].Object);
         }
     }
 

@@ -167,9 +167,20 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Stops every particle system on <paramref name="root"/> and below it, inactive ones included.</summary>
     public static void StopAllUnder(SceneObject root, bool clear = false)
     {
-        foreach (var emitter in root.GetAllInChildren<ParticleEmitter>(includeInactive: true))
+        // Walked in place rather than gathered into a list: the mission stops the car's exhaust at every stop.
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            emitter.Stop(clear);
+            if (components[i] is ParticleEmitter { IsRemoved: false } emitter)
+            {
+                emitter.Stop(clear);
+            }
+        }
+
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            StopAllUnder(children[i].Object, clear);
         }
     }
 
