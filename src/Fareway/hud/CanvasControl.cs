@@ -1,3 +1,4 @@
+using Fareway.Mission;
 using Fareway.Platform.Core;
 
 namespace Fareway.Hud;
@@ -9,7 +10,7 @@ public sealed class CanvasControl : Behaviour
 
     public void Pause()
     {
-        World.Time.Scale = 0.001f;
+        World.Time.Scale = GameFlow.PausedTimeScale;
         PausePanel!.SetActive(true);
     }
 

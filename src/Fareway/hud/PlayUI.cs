@@ -1,3 +1,4 @@
+using Fareway.Mission;
 using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 
@@ -20,7 +21,7 @@ public sealed class PlayUI : Behaviour
     public void OnPauseButton()
     {
         World.GetSystem<AudioSystem>().Paused = true;
-        World.Time.Scale = 0.001f;
+        World.Time.Scale = GameFlow.PausedTimeScale;
         LevelPausePanel!.SetActive(true);
     }
 
@@ -33,7 +34,7 @@ public sealed class PlayUI : Behaviour
 
     public void OnRetryButton() => World.Scenes.Load("GamePlay");
 
-    public void OnHomeButton() => World.Scenes.Load(1);
+    public void OnHomeButton() => World.Scenes.Load(GameFlow.MainMenuIndex);
 
     public void OnClickNext() => World.Scenes.Load("MainMenu");
 

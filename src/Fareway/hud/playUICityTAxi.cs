@@ -43,7 +43,7 @@ public sealed class playUICityTAxi : Behaviour
     public void onPauseClick()
     {
         levelPausePannel!.SetActive(true);
-        World.Time.Scale = 0.001f;
+        World.Time.Scale = GameFlow.PausedTimeScale;
         World.GetSystem<AudioSystem>().Volume = 0;
     }
 
@@ -71,7 +71,7 @@ public sealed class playUICityTAxi : Behaviour
     public void onNextLevel()
     {
         var level = SavedKeys.Level.Read(World.Store);
-        if (level <= 8)
+        if (level < GameFlow.LastPickLevel)
         {
             SavedKeys.Level.Write(World.Store, level + 1);
             World.Scenes.Load(World.Scenes.ActiveBuildIndex);
@@ -79,7 +79,7 @@ public sealed class playUICityTAxi : Behaviour
         else
         {
             LevelSelection.IsNextMode = true;
-            World.Scenes.Load(1);
+            World.Scenes.Load(GameFlow.MainMenuIndex);
         }
     }
 
@@ -90,6 +90,6 @@ public sealed class playUICityTAxi : Behaviour
     private IEnumerator<Wait> loading()
     {
         yield return Wait.Seconds(1);
-        World.Scenes.Load(1);
+        World.Scenes.Load(GameFlow.MainMenuIndex);
     }
 }

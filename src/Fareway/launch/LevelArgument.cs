@@ -1,3 +1,4 @@
+using Fareway.Mission;
 using Fareway.Platform.Storage;
 using Fareway.Scenes;
 
@@ -15,20 +16,20 @@ public static class LevelArgument
         switch (sceneName)
         {
             case SceneNames.GamePlay:
-                store.WriteInt("Level", level);
-                store.WriteString("ModeSelected", "Pick");
+                SavedKeys.Level.Write(store, level);
+                SavedKeys.ModeSelected.Write(store, Modes.Pick);
                 return true;
             case SceneNames.Racing:
-                store.WriteInt("Level", level);
-                store.WriteString("ModeSelected", "Race");
+                SavedKeys.Level.Write(store, level);
+                SavedKeys.ModeSelected.Write(store, Modes.Race);
                 return true;
             case SceneNames.Parking:
-                store.WriteInt("level", level);
+                SavedKeys.LevelLower.Write(store, level);
                 return true;
             case SceneNames.CityTaxi:
             case SceneNames.OffroadTaxi:
-                store.WriteInt("Level", level);
-                store.WriteInt("Mode", 1);
+                SavedKeys.Level.Write(store, level);
+                SavedKeys.Mode.Write(store, 1);
                 return true;
             default:
                 return false;

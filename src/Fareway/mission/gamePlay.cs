@@ -122,7 +122,7 @@ public sealed class gamePlay : Behaviour
         {
             LevelCompletPannel!.SetActive(true);
             driveControls!.SetActive(false);
-            World.Time.Scale = 0.001f;
+            World.Time.Scale = GameFlow.PausedTimeScale;
             levelManager();
             var reward = World.Random.Range(800, 1200);
             win!.Play();
@@ -133,7 +133,7 @@ public sealed class gamePlay : Behaviour
             levelFailedPanel!.SetActive(true);
             World.GetSystem<AudioSystem>().Paused = true;
             driveControls!.SetActive(false);
-            World.Time.Scale = 0.001f;
+            World.Time.Scale = GameFlow.PausedTimeScale;
             fail!.Play();
         }
     }
@@ -191,7 +191,7 @@ public sealed class gamePlay : Behaviour
                 var listener = World.GetSystem<AudioSystem>();
                 listener.Paused = true;
                 driveControls!.SetActive(false);
-                World.Time.Scale = 0.001f;
+                World.Time.Scale = GameFlow.PausedTimeScale;
                 listener.Volume = 0;
                 yield break;
             }

@@ -17,7 +17,7 @@ public static class SceneNames
     public const string Sandbox = "Sandbox";
 
     public const int ConsentIndex = 0;
-    public const int MainMenuIndex = 1;
+    public const int MainMenuIndex = Mission.GameFlow.MainMenuIndex;
     public const int CityTaxiIndex = 2;
     public const int OffroadTaxiIndex = 3;
     public const int GamePlayIndex = 4;
