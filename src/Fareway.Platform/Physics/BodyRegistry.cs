@@ -1,0 +1,373 @@
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Timing;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Fareway.Platform.Physics;
+
+/// <summary>
+/// Which colliders and rigid bodies take part in physics, and the engine bodies and shapes built for them.
+/// Switching a component on or off only marks the structure dirty; <see cref="Flush"/> brings the engine up
+/// to date before the next step or query, so a whole hierarchy built in one frame joins at once.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    private readonly PhysicsSystem system;
+    private readonly JWorld engine;
+    private readonly Dictionary<ulong, Collider> shapeOwners;
+    private readonly ContactTracker contacts;
+    private readonly List<Collider> colliders = [];
+    private readonly List<RigidBody> rigidBodies = [];
+    private readonly List<BodyEntry> entries = [];
+    private readonly List<Collider> triggers = [];
+    private bool structureDirty;
+    private int nextId;
+
+    public BodyRegistry(PhysicsSystem system, JWorld engine, Dictionary<ulong, Collider> shapeOwners, ContactTracker contacts)
+    {
+        this.system = system;
+        this.engine = engine;
+        this.shapeOwners = shapeOwners;
+        this.contacts = contacts;
+    }
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Every engine body: one per rigid body, static collider and trigger.</summary>
+    public List<BodyEntry> Entries => entries;
+
+    /// <summary>The triggers that have a shape in the engine.</summary>
+    public List<Collider> Triggers => triggers;
+
+    public void MarkStructureDirty() => structureDirty = true;
+
+    public void Add(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = true;
+        c.Id = ++nextId;
+        c.ShapeDirty = true;
+        colliders.Add(c);
+        structureDirty = true;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        colliders.Remove(c);
+        triggers.Remove(c);
+        Detach(c);
+        c.Attached = null;
+        structureDirty = true;
+    }
+
+    public void Add(RigidBody rb)
+    {
+        if (rb.Registered)
+        {
+            return;
+        }
+
+        rb.Registered = true;
+        rigidBodies.Add(rb);
+        structureDirty = true;
+    }
+
+    public void Remove(RigidBody rb)
+    {
+        if (!rb.Registered)
+        {
+            return;
+        }
+
+        rb.Registered = false;
+        rigidBodies.Remove(rb);
+        if (rb.Entry is { } e)
+        {
+            DestroyEntry(e);
+        }
+
+        structureDirty = true;
+    }
+
+    /// <summary>Brings the engine up to date with colliders and bodies switched on, off or changed since the last step.</summary>
+    public void Flush()
+    {
+        if (!structureDirty)
+        {
+            return;
+        }
+
+        structureDirty = false;
+        foreach (var rb in rigidBodies)
+        {
+            rb.Entry ??= CreateBodyEntry(rb);
+        }
+
+        foreach (var c in colliders)
+        {
+            var rb = ResolveRigidBody(c);
+            var own = c.IsTrigger || rb is null;
+            var placed = c.Entry is { } e && (own ? e.OwnCollider == c : e == rb!.Entry);
+            if (placed && !c.ShapeDirty && c.Attached == rb)
+            {
+                continue;
+            }
+
+            Detach(c);
+            c.Attached = rb;
+            Attach(c, own ? CreateOwnEntry(c) : rb!.Entry!);
+        }
+
+        triggers.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger && c.Shape is not null)
+            {
+                triggers.Add(c);
+            }
+        }
+
+        foreach (var e in entries)
+        {
+            if (e.MassDirty)
+            {
+                RefreshMass(e);
+            }
+        }
+    }
+
+    /// <summary>The registered rigid body on the collider's object or its nearest parent that has one.</summary>
+    public static RigidBody? ResolveRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.Object.ComponentList)
+            {
+                if (component is RigidBody { Registered: true } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private BodyEntry CreateBodyEntry(RigidBody rb)
+    {
+        var t = rb.Transform;
+        var body = engine.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var e = new BodyEntry(system, ++nextId, body, rb.Object) { Component = rb, SyncedVersion = t.Version, MassDirty = true };
+        body.Tag = e;
+        entries.Add(e);
+        rb.Entry = e;
+        ApplyMotionType(e);
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        ApplyDamping(e);
+        ApplyConstraints(e);
+        if (!rb.IsKinematic)
+        {
+            var (linear, angular) = rb.PendingVelocity;
+            body.Velocity = linear;
+            body.AngularVelocity = angular;
+        }
+
+        contacts.Listen(body);
+        return e;
+    }
+
+    private BodyEntry CreateOwnEntry(Collider c)
+    {
+        var t = c.Transform;
+        var body = engine.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var e = new BodyEntry(system, ++nextId, body, c.Object) { OwnCollider = c, SyncedVersion = t.Version };
+        body.Tag = e;
+        entries.Add(e);
+        contacts.Listen(body);
+        return e;
+    }
+
+    private void Attach(Collider c, BodyEntry e)
+    {
+        var scale = c.Transform.LossyScale;
+        c.BuiltScale = scale;
+        var inner = c.CreateShape(scale);
+        Vector3 offset;
+        Quaternion rotation;
+        if (c.Object == e.Owner)
+        {
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            PoseSync.RelativePose(c, e.Owner, out offset, out rotation);
+        }
+
+        c.LocalOffset = offset;
+        c.LocalRotation = rotation;
+        RigidBodyShape shape = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f
+            ? inner
+            : new ColliderOffsetShape(c, inner, offset, JMatrix.CreateFromQuaternion(rotation));
+        e.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        e.Colliders.Add(c);
+        if (c.Object != e.Owner)
+        {
+            e.HasChildColliders = true;
+        }
+
+        e.MassDirty = e.Component is not null;
+        c.Shape = shape;
+        c.Entry = e;
+        c.ShapeDirty = false;
+        shapeOwners[shape.ShapeId] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Entry is not { } e)
+        {
+            return;
+        }
+
+        if (c.Shape is { } shape)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+            if (e.Body.Shapes.Contains(shape))
+            {
+                e.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        e.Colliders.Remove(c);
+        c.Shape = null;
+        c.Entry = null;
+        if (e.OwnCollider == c)
+        {
+            DestroyEntry(e);
+        }
+        else
+        {
+            e.MassDirty = true;
+        }
+    }
+
+    private void DestroyEntry(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (c.Shape is { } shape)
+            {
+                shapeOwners.Remove(shape.ShapeId);
+            }
+
+            c.Shape = null;
+            c.Entry = null;
+            c.ShapeDirty = true;
+        }
+
+        e.Colliders.Clear();
+        contacts.StopListening(e.Body);
+        engine.Remove(e.Body);
+        entries.Remove(e);
+        if (e.Component is { } rb && rb.Entry == e)
+        {
+            rb.Entry = null;
+        }
+
+        contacts.ForgetPairs(e.Id);
+        structureDirty = true;
+    }
+
+    public static void RefreshMass(BodyEntry e)
+    {
+        e.MassDirty = false;
+        if (e.Component is not { } rb)
+        {
+            return;
+        }
+
+        try
+        {
+            e.Body.SetMassInertia(rb.Mass);
+        }
+        catch (InvalidOperationException)
+        {
+            e.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+    }
+
+    public static void ApplyMotionType(BodyEntry e)
+    {
+        var rb = e.Component!;
+        e.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        e.Body.Velocity = JVector.Zero;
+        e.Body.AngularVelocity = JVector.Zero;
+        e.KinematicMoving = false;
+        e.SyncedVersion = rb.Transform.Version - 1;
+        e.Body.SetActivationState(true);
+    }
+
+    public static void ApplyDamping(BodyEntry e)
+    {
+        var rb = e.Component!;
+        e.Body.Damping = (Math.Clamp(rb.Drag * GameTime.FixedStep, 0, 1), Math.Clamp(rb.AngularDrag * GameTime.FixedStep, 0, 1));
+    }
+
+    public static void ApplyConstraints(BodyEntry e)
+    {
+        var frozen = e.Component!.Constraints;
+        var motion = MotionAxes.None;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) == 0)
+        {
+            motion |= MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionY) == 0)
+        {
+            motion |= MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) == 0)
+        {
+            motion |= MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) == 0)
+        {
+            motion |= MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) == 0)
+        {
+            motion |= MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) == 0)
+        {
+            motion |= MotionAxes.AngularZ;
+        }
+
+        e.Body.AllowedMotion = motion;
+        e.Body.SetActivationState(true);
+    }
+}
