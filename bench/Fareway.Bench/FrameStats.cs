@@ -38,6 +38,9 @@ public sealed class FrameStats
         return stats;
     }
 
+    /// <summary>The frame times measured, in milliseconds, in the order they ran.</summary>
+    public ReadOnlySpan<double> Samples => milliseconds.AsSpan(0, count);
+
     public double Median => Percentile(0.5);
 
     public double P99 => Percentile(0.99);

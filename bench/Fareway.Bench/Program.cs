@@ -11,6 +11,7 @@ public static class Program
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,
+        ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,
     };
 
     public static int Main(string[] args)

@@ -29,7 +29,101 @@ public static class RenderBenchmarks
     /// <summary>The pick-and-drop district at its first level: the whole city, the HUD, a taxi and its fare.</summary>
     public static void GamePlay() => Run("render-gameplay", GamePlayScene.Build);
 
+    /// <summary>
+    /// The pick-and-drop district drawn with each of the 3D pass's savings on its own, none, and all, then all
+    /// with other flush intervals: short stretches in turn, several rounds, so every variant meets the same
+    /// load on the machine. One line per variant.
+    /// </summary>
+    public static void GamePlayCompare()
+    {
+        RenderTuning none = RenderTuning.None, all = RenderTuning.Default;
+        (string Name, RenderTuning Tuning)[] variants =
+        [
+            ("none", none),
+            ("flush-only", none with { FlushEvery = all.FlushEvery }),
+            ("lean-only", none with { LeanShader = true }),
+            ("sort-only", none with { OpaqueNearestFirst = true }),
+            ("far-only", none with { FarDetail = true }),
+            ("all-but-flush", all with { FlushEvery = 0 }),
+            ("all-flush-2", all with { FlushEvery = 2 }),
+            ("all-flush-4", all with { FlushEvery = 4 }),
+            ("all", all),
+            ("all-flush-16", all with { FlushEvery = 16 }),
+            ("all-flush-32", all with { FlushEvery = 32 }),
+        ];
+        if (Prepare("render-gameplay-compare", GamePlayScene.Build) is not { } prepared)
+        {
+            return;
+        }
+
+        var (shown, _, frame) = prepared;
+
+        const int rounds = 4, framesPerRound = 200, warmupPerRound = 20;
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        var triangles = new long[variants.Length];
+        var calls = new int[variants.Length];
+        var loadBefore = Load();
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var v = 0; v < variants.Length; v++)
+            {
+                shown.RenderTuning = variants[v].Tuning;
+                var stats = FrameStats.Measure(frame, framesPerRound, warmupPerRound);
+                times[v].AddRange(stats.Samples);
+                triangles[v] = shown.Triangles;
+                calls[v] = shown.DrawCalls;
+            }
+        }
+
+        shown.RenderTuning = RenderTuning.Default;
+        var loadAfter = Load();
+        var baseline = Median(times[0]);
+        for (var v = 0; v < variants.Length; v++)
+        {
+            var median = Median(times[v]);
+            var sorted = times[v].Order().ToArray();
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))];
+            Console.WriteLine(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"bench render-gameplay-compare variant={variants[v].Name} median_ms={median:F4} p99_ms={p99:F4} fps={1000 / median:F0} of_none={median / baseline:F2} draw_calls={calls[v]} triangles={triangles[v]}"));
+        }
+
+        Console.WriteLine($"bench render-gameplay-compare load_before={loadBefore} load_after={loadAfter}");
+    }
+
+    private static double Median(List<double> samples)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
     private static void Run(string name, Action<World> build)
+    {
+        if (Prepare(name, build) is not { } prepared)
+        {
+            return;
+        }
+
+        var (shown, _, frame) = prepared;
+        var stats = FrameStats.Measure(frame, Frames, Warmup);
+        var fps = 1000.0 / Math.Max(stats.Median, 1e-6);
+        Console.WriteLine(stats.Line(name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"fps={fps:F0} draw_calls={shown.DrawCalls} triangles={shown.Triangles}")));
+    }
+
+    /// <summary>The shared window with a new world showing the scene <paramref name="build"/> makes, and one whole frame of it; null (and a line saying why) without a display.</summary>
+    private static (RaylibWindow Window, World World, Action Frame)? Prepare(string name, Action<World> build)
     {
         if (window is null && problem is null)
         {
@@ -37,27 +131,22 @@ public static class RenderBenchmarks
             problem = window is null ? why : null;
         }
 
-        if (window is null)
+        if (window is not { } open)
         {
             Console.WriteLine($"bench {name} skipped: {problem}");
-            return;
+            return null;
         }
 
         var world = new World();
-        window.Attach(world);
+        open.Attach(world);
         var scene = new SceneDefinition(-1, [name], build);
         world.Scenes.Register(scene);
         world.Scenes.LoadNow(scene);
-        var stats = FrameStats.Measure(
-            () =>
-            {
-                window.PollInput(world.Input);
-                world.Tick(1f / 60f);
-            },
-            Frames,
-            Warmup);
-        var fps = 1000.0 / Math.Max(stats.Median, 1e-6);
-        Console.WriteLine(stats.Line(name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"fps={fps:F0} draw_calls={window.DrawCalls}")));
+        return (open, world, () =>
+        {
+            open.PollInput(world.Input);
+            world.Tick(1f / 60f);
+        });
     }
 
     private static void BuildStress(World world)

@@ -46,7 +46,7 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
     private RaylibWindow(WindowOptions options)
     {
         this.options = options;
-        scene = new SceneRenderer(cache);
+        scene = new SceneRenderer(cache) { Tuning = RenderTuning.Parse(Environment.GetEnvironmentVariable("FAREWAY_RENDER")) };
         ui = new UiRenderer(cache);
     }
 
@@ -74,6 +74,16 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
 
     /// <summary>3D draw calls of the last frame.</summary>
     public int DrawCalls => scene.DrawCalls;
+
+    /// <summary>3D triangles submitted in the last frame.</summary>
+    public long Triangles => scene.Triangles;
+
+    /// <summary>Which savings the 3D pass makes; starts from the <c>FAREWAY_RENDER</c> environment variable.</summary>
+    public RenderTuning RenderTuning
+    {
+        get => scene.Tuning;
+        set => scene.Tuning = value;
+    }
 
     public bool AudioPlaying => audio.IsPlaying;
 

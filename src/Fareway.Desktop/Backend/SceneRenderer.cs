@@ -11,9 +11,12 @@ using RColor = Raylib_cs.Color;
 namespace Fareway.Desktop.Backend;
 
 /// <summary>
-/// Draws a world's 3D scene: the sky, the merged static batches in view (one call each; a batch wholly outside the view is skipped), the moving renderers
-/// (one instanced call per mesh and material), the particles (one batched call) and the transparent
-/// surfaces last. Allocation-free once every buffer has grown to the scene.
+/// Draws a world's 3D scene: the sky; the opaque surfaces, nearest first with blending off so the depth test
+/// turns away what lies behind them before it is shaded (merged static batches one call each, a batch wholly
+/// outside the view skipped; moving renderers one instanced call per mesh and material); then the particles
+/// (one batched call) and the transparent surfaces. Far away, renderers that have a far mesh are drawn with
+/// it and small props the fog covers completely are left out. Allocation-free once every buffer has grown
+/// to the scene.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,9 +25,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache cache;
     private Matrix4x4[] instances = new Matrix4x4[256];
+    private Matrix4x4[] farInstances = new Matrix4x4[256];
+    private float[] order = new float[256];
+    private int[] drawn = new int[256];
     private ShaderState lit;
     private ShaderState instanced;
+    private ShaderState leanLit;
+    private ShaderState leanInstanced;
     private Texture2D particleTexture;
+    private int batchesSinceFlush;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -34,10 +43,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (3D only).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (3D only, particles aside).</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Which of the frame's savings are on (all by default).</summary>
+    public RenderTuning Tuning { get; set; } = RenderTuning.Default;
+
     public void Initialize()
     {
         lit = ShaderState.Load(Shaders.LitVertex, Shaders.LitFragment, instancedModel: false);
         instanced = ShaderState.Load(Shaders.InstancedVertex, Shaders.LitFragment, instancedModel: true);
+        leanLit = ShaderState.Load(Shaders.LeanLitVertex, Shaders.LeanFragment, instancedModel: false);
+        leanInstanced = ShaderState.Load(Shaders.LeanInstancedVertex, Shaders.LeanFragment, instancedModel: true);
         var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -47,6 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        batchesSinceFlush = 0;
         var scene = world.GetSystem<RenderScene>();
         var settings = world.GetSystem<RenderSettings>();
         scene.PrepareFrame();
@@ -61,43 +80,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = Math.Max(camera.NearPlane, 0.01f);
         var far = Math.Max(camera.FarPlane, camera.NearPlane + 1);
         Rlgl.SetClipPlanes(near, far);
-        var seen = ViewOf(camera, width, height, near, far);
+        var frame = new FrameView(
+            ViewOf(camera, width, height, near, far),
+            camera.Transform.Position,
+            Tuning.FarDetail ? settings.FarDetailDistance : float.PositiveInfinity,
+            Tuning.FarDetail && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity);
         Raylib.BeginMode3D(view);
         SetFrameUniforms(lit, scene, settings, camera);
         SetFrameUniforms(instanced, scene, settings, camera);
+        SetFrameUniforms(leanLit, scene, settings, camera);
+        SetFrameUniforms(leanInstanced, scene, settings, camera);
 
-        for (var pass = 0; pass < 2; pass++)
+        if (Tuning.OpaqueNearestFirst)
         {
-            var transparent = pass == 1;
-            if (transparent)
-            {
-                Rlgl.DrawRenderBatchActive();
-            }
-
-            var batches = scene.StaticBatches;
-            for (var i = 0; i < batches.Count; i++)
-            {
-                var batch = batches[i];
-                var (min, max) = batch.Mesh.Bounds;
-                if (batch.Mesh.VertexCount > 0 && IsTransparent(batch.Material) == transparent && (seen is not { } frustum || frustum.Touches(min, max, CullMargin)))
-                {
-                    SetMaterial(ref lit, batch.Material);
-                    Raylib.DrawMesh(cache.Mesh(batch.Mesh), lit.Material, Matrix4x4.Identity);
-                    DrawCalls++;
-                }
-            }
-
-            var groups = scene.Groups;
-            for (var i = 0; i < groups.Count; i++)
-            {
-                var group = groups[i];
-                if (group.Count > 0 && group.Mesh.VertexCount > 0 && IsTransparent(group.Material) == transparent)
-                {
-                    DrawGroup(group);
-                }
-            }
+            DrawOpaqueNearestFirst(scene, frame);
+        }
+        else
+        {
+            DrawInListOrder(scene, frame, transparent: false);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        DrawInListOrder(scene, frame, transparent: true);
         DrawParticles(scene, view);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -107,6 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         lit.Unload();
         instanced.Unload();
+        leanLit.Unload();
+        leanInstanced.Unload();
         Raylib.UnloadTexture(particleTexture);
     }
 
@@ -124,35 +130,195 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Frustum.Of(camera, (float)width / height, near, far);
     }
 
-    private void DrawGroup(RenderGroup group)
+    /// <summary>Static batches, then moving groups, of one kind (opaque or transparent), in the order the scene keeps them.</summary>
+    private void DrawInListOrder(RenderScene scene, in FrameView frame, bool transparent)
     {
-        var members = group.Renderers;
-        ref var mesh = ref cache.Mesh(group.Mesh);
-        if (members.Count == 1)
+        var batches = scene.StaticBatches;
+        for (var i = 0; i < batches.Count; i++)
         {
-            SetMaterial(ref lit, group.Material);
-            Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(members[0].Transform.LocalToWorld));
-            DrawCalls++;
-            return;
+            var batch = batches[i];
+            if (IsTransparent(batch.Material) == transparent && frame.Shows(batch, out var mesh, out _))
+            {
+                DrawBatch(batch, mesh);
+            }
         }
 
+        var groups = scene.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            if (group.Count > 0 && group.Mesh.VertexCount > 0 && IsTransparent(group.Material) == transparent)
+            {
+                DrawGroup(group, frame);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every opaque batch and group in view, nearest first (a batch by the nearest point of its bounds, a
+    /// group by its nearest member), with blending off: raylib leaves it on for everything, and an opaque
+    /// surface gains nothing from it but the cost.
+    /// </summary>
+    private void DrawOpaqueNearestFirst(RenderScene scene, in FrameView frame)
+    {
+        var batches = scene.StaticBatches;
+        var groups = scene.Groups;
+        var needed = batches.Count + groups.Count;
+        if (order.Length < needed)
+        {
+            order = new float[Math.Max(needed, order.Length * 2)];
+            drawn = new int[order.Length];
+        }
+
+        var count = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!IsTransparent(batch.Material) && frame.Shows(batch, out _, out var distance))
+            {
+                order[count] = distance;
+                drawn[count++] = i;
+            }
+        }
+
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            if (group.Count > 0 && group.Mesh.VertexCount > 0 && !IsTransparent(group.Material))
+            {
+                order[count] = NearestMember(group, frame.Eye);
+                drawn[count++] = ~i;
+            }
+        }
+
+        Array.Sort(order, drawn, 0, count);
+        Rlgl.DisableColorBlend();
+        for (var k = 0; k < count; k++)
+        {
+            var index = drawn[k];
+            if (index >= 0)
+            {
+                var batch = batches[index];
+                frame.Shows(batch, out var mesh, out _);
+                DrawBatch(batch, mesh);
+            }
+            else
+            {
+                DrawGroup(groups[~index], frame);
+            }
+        }
+
+        Rlgl.EnableColorBlend();
+    }
+
+    private static float NearestMember(RenderGroup group, Vector3 eye)
+    {
+        var nearest = float.PositiveInfinity;
+        var members = group.Renderers;
+        for (var i = 0; i < members.Count; i++)
+        {
+            nearest = Math.Min(nearest, Vector3.DistanceSquared(members[i].Transform.Position, eye));
+        }
+
+        return MathF.Sqrt(nearest);
+    }
+
+    private void DrawBatch(StaticBatch batch, Fareway.Platform.Rendering.Mesh mesh)
+    {
+        ref var state = ref ShaderFor(batch.Material, mesh, instancedModel: false);
+        SetMaterial(ref state, batch.Material);
+        Raylib.DrawMesh(cache.Mesh(mesh), state.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+
+        // Hand the driver what it has every few batches, so its raster threads start on them while the
+        // rest of the frame is still being prepared.
+        if (Tuning.FlushEvery > 0 && ++batchesSinceFlush >= Tuning.FlushEvery)
+        {
+            batchesSinceFlush = 0;
+            GlPipeline.Flush();
+        }
+    }
+
+    /// <summary>The lean shader for a plain-coloured surface when it is on, else the full one.</summary>
+    private ref ShaderState ShaderFor(Fareway.Platform.Rendering.Material material, Fareway.Platform.Rendering.Mesh mesh, bool instancedModel)
+    {
+        var lean = Tuning.LeanShader && material.MainTexture is null && !mesh.HasColors;
+        if (instancedModel)
+        {
+            return ref lean ? ref leanInstanced : ref instanced;
+        }
+
+        return ref lean ? ref leanLit : ref lit;
+    }
+
+    /// <summary>A group's members near the camera with its mesh, those beyond the far-detail distance with its far mesh, those lost in the fog not at all.</summary>
+    private void DrawGroup(RenderGroup group, in FrameView frame)
+    {
+        var members = group.Renderers;
         if (instances.Length < members.Count)
         {
             instances = new Matrix4x4[Math.Max(members.Count, instances.Length * 2)];
+            farInstances = new Matrix4x4[instances.Length];
         }
 
+        var nearCount = 0;
+        var farCount = 0;
+        var split = group.FarMesh is not null || group.HideInFog;
         for (var i = 0; i < members.Count; i++)
         {
-            instances[i] = Matrix4x4.Transpose(members[i].Transform.LocalToWorld);
+            var transform = members[i].Transform;
+            if (split)
+            {
+                var distance = Vector3.Distance(transform.Position, frame.Eye);
+                if (group.HideInFog && distance >= frame.HideFrom)
+                {
+                    continue;
+                }
+
+                if (group.FarMesh is not null && distance >= frame.FarFrom)
+                {
+                    farInstances[farCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
+                    continue;
+                }
+            }
+
+            instances[nearCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
         }
 
-        SetMaterial(ref instanced, group.Material);
-        fixed (Matrix4x4* transforms = instances)
+        DrawInstances(group.Mesh, group.Material, instances, nearCount);
+        if (group.FarMesh is { } far)
         {
-            Raylib.DrawMeshInstanced(mesh, instanced.Material, transforms, members.Count);
+            DrawInstances(far, group.Material, farInstances, farCount);
+        }
+    }
+
+    private void DrawInstances(Fareway.Platform.Rendering.Mesh source, Fareway.Platform.Rendering.Material material, Matrix4x4[] transforms, int count)
+    {
+        if (count == 0 || source.VertexCount == 0)
+        {
+            return;
+        }
+
+        ref var mesh = ref cache.Mesh(source);
+        if (count == 1)
+        {
+            ref var single = ref ShaderFor(material, source, instancedModel: false);
+            SetMaterial(ref single, material);
+            Raylib.DrawMesh(mesh, single.Material, transforms[0]);
+        }
+        else
+        {
+            ref var state = ref ShaderFor(material, source, instancedModel: true);
+            SetMaterial(ref state, material);
+            fixed (Matrix4x4* pointer = transforms)
+            {
+                Raylib.DrawMeshInstanced(mesh, state.Material, pointer, count);
+            }
         }
 
         DrawCalls++;
+        Triangles += (long)source.TriangleCount * count;
     }
 
     private void DrawParticles(RenderScene scene, Camera3D view)
@@ -296,6 +462,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private static Vector3 ToVector(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>What one frame sees: the view volume, the eye, and the distances where detail drops and where fogged props go.</summary>
+    private readonly struct FrameView(Frustum? seen, Vector3 eye, float farFrom, float hideFrom)
+    {
+        public Vector3 Eye { get; } = eye;
+
+        public float FarFrom { get; } = farFrom;
+
+        public float HideFrom { get; } = hideFrom;
+
+        /// <summary>Whether a batch is drawn this frame, with which of its meshes, and how far its nearest point lies.</summary>
+        public bool Shows(StaticBatch batch, out Fareway.Platform.Rendering.Mesh mesh, out float distance)
+        {
+            mesh = batch.Mesh;
+            distance = 0;
+            if (batch.Mesh.VertexCount == 0)
+            {
+                return false;
+            }
+
+            var (min, max) = batch.Mesh.Bounds;
+            if (seen is { } frustum && !frustum.Touches(min, max, CullMargin))
+            {
+                return false;
+            }
+
+            distance = Vector3.Distance(Vector3.Clamp(Eye, min, max), Eye);
+            if (batch.HideInFog && distance >= HideFrom)
+            {
+                return false;
+            }
+
+            if (batch.FarMesh is { VertexCount: > 0 } far && distance >= FarFrom)
+            {
+                mesh = far;
+            }
+
+            return true;
+        }
+    }
 
     private struct ShaderState
     {

@@ -1,9 +1,14 @@
 namespace Fareway.Desktop.Backend;
 
-/// <summary>The lit shader of the 3D scene: one directional light, hemisphere ambient and distance fog.</summary>
+/// <summary>
+/// The lit shaders of the 3D scene: one directional light, hemisphere ambient and distance fog. Each comes
+/// in a full form (texture, vertex colours, texture coordinates) and a lean one for plain-coloured surfaces,
+/// which are most of a city: the same light and fog with no texture fetch and two fewer attributes to carry.
+/// </summary>
 internal static class Shaders
 {
-    private const string VertexBody = """
+    private const string FullInputs = """
+        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,43 +19,65 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+
         """;
 
-    public const string LitVertex = "#version 330\n" + VertexBody + """
+    private const string LeanInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
 
+        """;
+
+    private const string FullPassOn = """
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+
+        """;
+
+    private const string Placed = """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
+
         """;
 
-    public const string InstancedVertex = "#version 330\n" + VertexBody + """
-
+    // The normal matrix of an instance is its cofactor matrix: the inverse transpose times the determinant,
+    // three cross products instead of an inverse per vertex. Normalising drops the scale; the determinant's
+    // sign keeps the normals of a mirrored instance pointing the way the inverse transpose would.
+    private const string Instanced = """
         in mat4 instanceTransform;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float side = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(cofactor * vertexNormal) * side;
             gl_Position = mvp * world;
-        }
+
         """;
 
-    public const string LitFragment = """
+    public const string LitVertex = FullInputs + Placed + FullPassOn + "}\n";
+
+    public const string InstancedVertex = FullInputs + Instanced + FullPassOn + "}\n";
+
+    public const string LeanLitVertex = LeanInputs + Placed + "}\n";
+
+    public const string LeanInstancedVertex = LeanInputs + Instanced + "}\n";
+
+    private const string FragmentUniforms = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -60,9 +87,10 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float unlit;
         out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+
+        """;
+
+    private const string Shade = """
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float direct = max(dot(n, -lightDir), 0.0);
@@ -73,5 +101,23 @@ internal static class Shaders
             color = mix(color, fogColor, fog * fog * step(0.001, fogRange.y - fogRange.x));
             finalColor = vec4(color, base.a);
         }
+
         """;
+
+    public const string LitFragment = FragmentUniforms + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+
+        """ + Shade;
+
+    public const string LeanFragment = FragmentUniforms + """
+        void main()
+        {
+            vec4 base = colDiffuse;
+
+        """ + Shade;
 }

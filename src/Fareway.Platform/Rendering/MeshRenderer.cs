@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component
 {
     private Mesh? mesh;
     private Material? material;
+    private Mesh? farMesh;
+    private bool hideInFog;
 
     public Mesh? Mesh
     {
@@ -33,6 +35,35 @@ public sealed class MeshRenderer : Component
             if (material != value)
             {
                 Reregister(() => material = value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A simpler mesh drawn instead of <see cref="Mesh"/> where the renderer lies beyond the scene's
+    /// <see cref="RenderSettings.FarDetailDistance"/>: the same shape in fewer triangles. None by default.
+    /// </summary>
+    public Mesh? FarMesh
+    {
+        get => farMesh;
+        set
+        {
+            if (farMesh != value)
+            {
+                Reregister(() => farMesh = value);
+            }
+        }
+    }
+
+    /// <summary>Not drawn at all where the fog covers it completely (beyond <see cref="RenderSettings.FogEnd"/>), as small props need not be.</summary>
+    public bool HideInFog
+    {
+        get => hideInFog;
+        set
+        {
+            if (hideInFog != value)
+            {
+                Reregister(() => hideInFog = value);
             }
         }
     }

@@ -26,6 +26,10 @@ public static class Primitives
     private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildRoundedTube("Capsule", 16, 10, 1f).Freeze());
     private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildPlane().Freeze());
     private static readonly Lazy<Mesh> ConeMesh = new(() => BuildCone(12).Freeze());
+    private static readonly Lazy<Mesh> CoarseSphereMesh = new(() => BuildRoundedTube("Coarse sphere", 8, 6, 0f).Freeze());
+    private static readonly Lazy<Mesh> CoarseCylinderMesh = new(() => BuildCylinder(8).Freeze());
+    private static readonly Lazy<Mesh> CoarseCapsuleMesh = new(() => BuildRoundedTube("Coarse capsule", 8, 6, 1f).Freeze());
+    private static readonly Lazy<Mesh> CoarseConeMesh = new(() => BuildCone(8).Freeze());
 
     public static Mesh Box => BoxMesh.Value;
 
@@ -38,6 +42,24 @@ public static class Primitives
     public static Mesh Plane => PlaneMesh.Value;
 
     public static Mesh Cone => ConeMesh.Value;
+
+    /// <summary>
+    /// The same shape in a few faces (eight around, six from pole to pole), for where it is drawn small:
+    /// far away or in the fog. A box and a plane are already as simple as they get.
+    /// </summary>
+    public static Mesh Coarse(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Sphere => CoarseSphereMesh.Value,
+        PrimitiveShape.Cylinder => CoarseCylinderMesh.Value,
+        PrimitiveShape.Capsule => CoarseCapsuleMesh.Value,
+        PrimitiveShape.Cone => CoarseConeMesh.Value,
+        _ => Get(shape),
+    };
+
+    /// <summary>The shape a shared primitive mesh is, or null for any other mesh.</summary>
+    public static PrimitiveShape? ShapeOf(Mesh mesh) =>
+        mesh == Box ? PrimitiveShape.Box : mesh == Sphere ? PrimitiveShape.Sphere : mesh == Cylinder ? PrimitiveShape.Cylinder
+        : mesh == Capsule ? PrimitiveShape.Capsule : mesh == Plane ? PrimitiveShape.Plane : mesh == Cone ? PrimitiveShape.Cone : null;
 
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {

@@ -5,13 +5,21 @@ public sealed class RenderGroup
 {
     internal readonly List<MeshRenderer> Members = [];
 
-    internal RenderGroup(Mesh mesh, Material material)
+    internal RenderGroup(Mesh mesh, Material material, Mesh? farMesh, bool hideInFog)
     {
         Mesh = mesh;
         Material = material;
+        FarMesh = farMesh;
+        HideInFog = hideInFog;
     }
 
     public Mesh Mesh { get; }
+
+    /// <summary>What members beyond the far-detail distance are drawn with (see <see cref="MeshRenderer.FarMesh"/>).</summary>
+    public Mesh? FarMesh { get; }
+
+    /// <summary>Whether members the fog covers completely are left out.</summary>
+    public bool HideInFog { get; }
 
     public Material Material { get; }
 

@@ -12,7 +12,7 @@ namespace Fareway.Platform.Rendering;
 public sealed class RenderScene : WorldSystem
 {
     private readonly List<RenderGroup> groups = [];
-    private readonly Dictionary<(Mesh, Material), RenderGroup> groupIndex = [];
+    private readonly Dictionary<(Mesh, Material, Mesh?, bool), RenderGroup> groupIndex = [];
     private readonly List<MeshRenderer> pendingStatic = [];
     private readonly List<StaticBatch> batches = [];
     private readonly List<Camera> cameras = [];
@@ -100,8 +100,9 @@ public sealed class RenderScene : WorldSystem
     /// </summary>
     public void BatchStatics()
     {
-        var byMaterial = new Dictionary<Material, List<MeshRenderer>>();
-        var materials = new List<Material>();
+        // Renderers join the batches of their kind: the same material and the same far detail.
+        var byKind = new Dictionary<(Material, bool, bool), List<MeshRenderer>>();
+        var kinds = new List<(Material Material, bool Far, bool HideInFog)>();
         foreach (var renderer in pendingStatic)
         {
             renderer.PendingStatic = false;
@@ -110,11 +111,12 @@ public sealed class RenderScene : WorldSystem
                 continue;
             }
 
-            if (!byMaterial.TryGetValue(renderer.Material!, out var joining))
+            var kind = (renderer.Material!, renderer.FarMesh is not null, renderer.HideInFog);
+            if (!byKind.TryGetValue(kind, out var joining))
             {
                 joining = [];
-                byMaterial.Add(renderer.Material!, joining);
-                materials.Add(renderer.Material!);
+                byKind.Add(kind, joining);
+                kinds.Add(kind);
             }
 
             joining.Add(renderer);
@@ -123,9 +125,10 @@ public sealed class RenderScene : WorldSystem
         pendingStatic.Clear();
         var limit = Math.Clamp(SplitVertices, 1, StaticBatcher.MaxVertices);
         var parts = new List<List<MeshRenderer>>();
-        foreach (var material in materials)
+        foreach (var kind in kinds)
         {
-            var joining = byMaterial[material];
+            var joining = byKind[kind];
+            var material = kind.Material;
             var vertices = 0;
             foreach (var renderer in joining)
             {
@@ -139,7 +142,7 @@ public sealed class RenderScene : WorldSystem
             {
                 foreach (var batch in batches)
                 {
-                    if (batch.Material == material && batch.VertexCount + vertices <= limit)
+                    if (batch.Takes(joining[0]) && batch.VertexCount + vertices <= limit)
                     {
                         roomy = batch;
                         break;
@@ -159,7 +162,7 @@ public sealed class RenderScene : WorldSystem
                 var target = roomy;
                 if (target is null)
                 {
-                    target = new StaticBatch(material, batchCounter++);
+                    target = new StaticBatch(material, batchCounter++, kind.Far, kind.HideInFog);
                     batches.Insert(at++, target);
                 }
 
@@ -193,10 +196,10 @@ public sealed class RenderScene : WorldSystem
             return;
         }
 
-        var key = (renderer.Mesh, renderer.Material);
+        var key = (renderer.Mesh, renderer.Material, renderer.FarMesh, renderer.HideInFog);
         if (!groupIndex.TryGetValue(key, out var group))
         {
-            group = new RenderGroup(renderer.Mesh, renderer.Material);
+            group = new RenderGroup(renderer.Mesh, renderer.Material, renderer.FarMesh, renderer.HideInFog);
             groupIndex.Add(key, group);
             groups.Add(group);
         }
@@ -254,7 +257,7 @@ public sealed class RenderScene : WorldSystem
         {
             if (groups[i].Count == 0)
             {
-                groupIndex.Remove((groups[i].Mesh, groups[i].Material));
+                groupIndex.Remove((groups[i].Mesh, groups[i].Material, groups[i].FarMesh, groups[i].HideInFog));
                 groups.RemoveAt(i);
             }
         }
@@ -299,6 +302,10 @@ public sealed class RenderScene : WorldSystem
         }
 
         StaticBatcher.Merge(batch.Members, batch.Mesh, scratch);
+        if (batch.FarMesh is { } far)
+        {
+            StaticBatcher.Merge(batch.Members, far, scratch, far: true);
+        }
     }
 
     /// <summary>

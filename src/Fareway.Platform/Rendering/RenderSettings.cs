@@ -30,6 +30,14 @@ public sealed class RenderSettings : WorldSystem
 
     public Color EffectiveFogColor => FogColor ?? Sky.HorizonColor;
 
+    /// <summary>
+    /// Distance beyond which renderers with a <see cref="MeshRenderer.FarMesh"/> are drawn with it. Near the
+    /// start of the fog by default, so the fog softens the change.
+    /// </summary>
+    public float FarDetailDistance { get; set; } = DefaultFarDetailDistance;
+
+    public const float DefaultFarDetailDistance = 80f;
+
     public static Color DefaultAmbient => new(0.55f, 0.58f, 0.65f);
 
     public const float DefaultFogStart = 120f;
@@ -70,5 +78,6 @@ public sealed class RenderSettings : WorldSystem
         FogStart = DefaultFogStart;
         FogEnd = DefaultFogEnd;
         FogColor = null;
+        FarDetailDistance = DefaultFarDetailDistance;
     }
 }

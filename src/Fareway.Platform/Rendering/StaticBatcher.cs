@@ -15,13 +15,13 @@ public static class StaticBatcher
     /// <summary>Merges every static renderer of the world that is not merged yet.</summary>
     public static void Combine(World world) => world.GetSystem<RenderScene>().BatchStatics();
 
-    /// <summary>Bakes the renderers' meshes at their current poses into <paramref name="into"/>.</summary>
-    public static void Merge(IReadOnlyList<MeshRenderer> renderers, Mesh into, MeshBuilder scratch)
+    /// <summary>Bakes the renderers' meshes (their far meshes when <paramref name="far"/>) at their current poses into <paramref name="into"/>.</summary>
+    public static void Merge(IReadOnlyList<MeshRenderer> renderers, Mesh into, MeshBuilder scratch, bool far = false)
     {
         scratch.Clear();
         foreach (var renderer in renderers)
         {
-            if (renderer.Mesh is { } mesh)
+            if ((far ? renderer.FarMesh : renderer.Mesh) is { } mesh)
             {
                 scratch.AddMesh(mesh, renderer.Transform.LocalToWorld);
             }

@@ -107,6 +107,60 @@ public class BatchingTests
     }
 
     [Fact]
+    public void Renderers_with_a_far_mesh_merge_apart_from_the_others_and_carry_their_far_meshes_merged_alike()
+    {
+        var t = new TestWorld();
+        var scene = new SceneDefinition(1, ["Park"], w =>
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var crown = w.Create("Crown " + i);
+                crown.IsStatic = true;
+                crown.Transform.Position = new Vector3(i * 4, 3, 0);
+                var renderer = crown.Add<MeshRenderer>().Set(PrimitiveShape.Sphere, Brick);
+                if (i % 2 == 0)
+                {
+                    renderer.FarMesh = Primitives.Coarse(PrimitiveShape.Sphere);
+                    renderer.HideInFog = true;
+                }
+            }
+
+            var walker = w.Create("Walker");
+            walker.Add<MeshRenderer>().Set(PrimitiveShape.Capsule, Brick).FarMesh = Primitives.Coarse(PrimitiveShape.Capsule);
+        });
+        t.World.Scenes.Register(scene);
+        t.World.Scenes.LoadNow(scene);
+        var render = t.World.GetSystem<RenderScene>();
+
+        var withFar = Assert.Single(render.StaticBatches, b => b.FarMesh is not null);
+        var without = Assert.Single(render.StaticBatches, b => b.FarMesh is null);
+        Assert.True(withFar.HideInFog);
+        Assert.False(without.HideInFog);
+        Assert.Equal(6, withFar.Renderers.Count);
+        Assert.Equal(6 * Primitives.Coarse(PrimitiveShape.Sphere).TriangleCount, withFar.FarMesh!.TriangleCount);
+        Assert.Equal(withFar.Mesh.Bounds.Max.X, withFar.FarMesh.Bounds.Max.X, 3);
+
+        var group = Assert.Single(render.Groups, g => g.Count > 0);
+        Assert.Same(Primitives.Coarse(PrimitiveShape.Capsule), group.FarMesh);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Cone)]
+    public void A_coarse_primitive_has_at_most_two_thirds_of_the_triangles_within_the_same_bounds(PrimitiveShape shape)
+    {
+        var fine = Primitives.Get(shape);
+        var coarse = Primitives.Coarse(shape);
+        Assert.True(coarse.TriangleCount * 3 <= fine.TriangleCount * 2, $"{coarse.TriangleCount} against {fine.TriangleCount}");
+        Assert.Equal(fine.Bounds.Max.Y, coarse.Bounds.Max.Y, 3);
+        Assert.Equal(fine.Bounds.Min.Y, coarse.Bounds.Min.Y, 3);
+        Assert.Equal(shape, Primitives.ShapeOf(fine));
+        Assert.Null(Primitives.ShapeOf(coarse));
+    }
+
+    [Fact]
     public void Large_cities_split_into_batches_below_the_sixteen_bit_vertex_limit_and_late_statics_join_them()
     {
         var t = new TestWorld();

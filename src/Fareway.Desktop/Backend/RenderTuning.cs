@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Fareway.Desktop.Backend;
+
+/// <summary>
+/// The savings the 3D pass makes in how it hands the frame to the driver, each of which can be switched off
+/// to compare a frame with and without it (the render benchmarks do, side by side in one run). All are on
+/// by default. The <c>FAREWAY_RENDER</c> environment variable switches them for a run, for example
+/// <c>flush=0,lean=off,sort=off,far=off</c>.
+/// </summary>
+public sealed record RenderTuning
+{
+    /// <summary>Static batches drawn between two pipeline flushes, which let a threaded driver start rasterising early; 0 never flushes.</summary>
+    public int FlushEvery { get; init; } = 8;
+
+    /// <summary>Plain-coloured surfaces (no texture, no vertex colours) drawn with the shader that skips both.</summary>
+    public bool LeanShader { get; init; } = true;
+
+    /// <summary>Opaque surfaces drawn nearest first with blending off, before the transparent ones.</summary>
+    public bool OpaqueNearestFirst { get; init; } = true;
+
+    /// <summary>Far meshes used beyond the far-detail distance, and props left out where the fog covers them.</summary>
+    public bool FarDetail { get; init; } = true;
+
+    public static RenderTuning Default { get; } = new();
+
+    /// <summary>All savings off: the frame as it was drawn before them.</summary>
+    public static RenderTuning None { get; } = new() { FlushEvery = 0, LeanShader = false, OpaqueNearestFirst = false, FarDetail = false };
+
+    /// <summary>Reads <c>name=value</c> pairs separated by commas; unknown names and bad values are ignored.</summary>
+    public static RenderTuning Parse(string? text, RenderTuning? start = null)
+    {
+        var tuning = start ?? Default;
+        foreach (var pair in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var at = pair.IndexOf('=');
+            var name = at < 0 ? pair : pair[..at].Trim();
+            var value = at < 0 ? "on" : pair[(at + 1)..].Trim();
+            var on = value is "on" or "1" or "true";
+            tuning = name switch
+            {
+                "flush" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) && every >= 0 => tuning with { FlushEvery = every },
+                "lean" => tuning with { LeanShader = on },
+                "sort" => tuning with { OpaqueNearestFirst = on },
+                "far" => tuning with { FarDetail = on },
+                _ => tuning,
+            };
+        }
+
+        return tuning;
+    }
+}
