@@ -10,6 +10,13 @@ namespace Fareway.Platform.Vehicles;
 /// by the grip, and keeps the car upright (towards the ground under it, or the sky when airborne), so
 /// kerbs and ramps never roll it. Contacts of the car carry no friction; the controller does the gripping.
 ///
+/// The car stands on its wheels: a ray down at each wheel finds the ground, and the body is held so that
+/// its origin sits on the ground under them. A step no higher than <see cref="StepHeight"/> (a kerb) is
+/// ridden over, as long as the collider clears it; anything taller is a wall for the body. When the body
+/// hits a wall, the push the wall gave shows up in the velocity read back: the car loses the part of its
+/// speed into the wall, keeps the part along it and turns its nose along the wall (it glances off rather
+/// than sticking), and <see cref="Knocked"/> reports the hit for sound, sparks and a camera shake.
+///
 /// The player drives it through the world's <see cref="VehicleSettings"/> (keyboard always, plus the
 /// controls of the chosen steering style); an AI or the autopilot drives the same controller through
 /// <see cref="ExternalInput"/> with <see cref="UsePlayerInput"/> off.
@@ -60,6 +67,21 @@ public sealed class VehicleController : Behaviour
     /// <summary>How far below the body the ground may be for the wheels to drive.</summary>
     public float GroundProbe = 0.6f;
 
+    /// <summary>The highest step the wheels climb, metres (a kerb); the ground under a wheel higher than this is not driven on.</summary>
+    public float StepHeight = 0.3f;
+
+    /// <summary>How quickly the body rises onto the ground under its wheels, seconds (a stiff spring).</summary>
+    public float SuspensionTime = 0.06f;
+
+    /// <summary>Time the nose takes to turn along a wall it glanced off, seconds.</summary>
+    public float GlanceTime = 0.1f;
+
+    /// <summary>A wall met more head-on than this (degrees between the nose and the wall) stops the car instead of turning it.</summary>
+    public float GlanceLimit = 70f;
+
+    /// <summary>Speed lost into a wall in one step (m/s) from which a hit is reported as a knock.</summary>
+    public float KnockThreshold = 1.2f;
+
     /// <summary>Distance from the origin down to the bottom of the body; worked out from a box collider when left negative.</summary>
     public float GroundClearance = -1f;
 
@@ -73,9 +95,16 @@ public sealed class VehicleController : Behaviour
     public readonly List<Transform> RearWheels = [];
 
     private readonly List<(Transform Wheel, Quaternion RestPose, bool Front)> wheels = [];
+    private readonly List<Vector3> feet = [];
     private RigidBody? body;
     private float steerAngle;
     private float wheelSpin;
+    private Vector3 velocitySet;
+    private bool velocityKnown;
+    private float sinceKnock = float.PositiveInfinity;
+
+    /// <summary>Raised on the physics step the body hits something hard enough (a wall, a post, another car).</summary>
+    public event Action<VehicleController, VehicleKnock>? Knocked;
 
     /// <summary>The rigid body driven (created with sensible car settings if the object has none).</summary>
     public RigidBody? Body
@@ -107,6 +136,7 @@ public sealed class VehicleController : Behaviour
                 return;
             }
 
+            velocityKnown = false;
             if (value == 0)
             {
                 rb.Velocity = Vector3.Zero;
@@ -156,6 +186,7 @@ public sealed class VehicleController : Behaviour
         }
 
         LastInput = DriveInput.Stop;
+        velocityKnown = false;
     }
 
     protected override void OnFirstFrame()
@@ -173,6 +204,7 @@ public sealed class VehicleController : Behaviour
     {
         if (Body is not { IsLive: true, IsKinematic: false } rb)
         {
+            velocityKnown = false;
             return;
         }
 
@@ -185,14 +217,20 @@ public sealed class VehicleController : Behaviour
         var up = t.Up;
         var right = t.Right;
         var v = rb.Velocity;
+        var physics = World.GetSystem<PhysicsSystem>();
+        var gravity = rb.UseGravity ? physics.Gravity : Vector3.Zero;
+        sinceKnock += dt;
+
+        // What the world did to the car since the last step, besides gravity: a wall's push shows up here.
+        var push = velocityKnown ? v - (velocitySet + gravity * dt) : Vector3.Zero;
+        push -= up * Vector3.Dot(push, up);
+        var pushed = push.Length();
+        var wallNormal = pushed > 0.2f ? push / pushed : Vector3.Zero;
+
+        var lift = FindGround(physics, t, up, out var groundUp);
         var speed = Vector3.Dot(v, forward);
         var side = Vector3.Dot(v, right);
-        var lift = Vector3.Dot(v, up);
-
-        var physics = World.GetSystem<PhysicsSystem>();
-        var clearance = MathF.Max(GroundClearance, 0);
-        IsGrounded = physics.Raycast(t.Position + up * 0.5f, -up, out var ground, 0.5f + clearance + GroundProbe, PhysicsLayers.Default, Object);
-        var groundUp = IsGrounded && ground.Normal.Y > 0.3f ? ground.Normal : Vector3.UnitY;
+        var rise = Vector3.Dot(v, up);
 
         var top = TopSpeed / 3.6f;
         var share = Math.Clamp(MathF.Abs(speed) / MathF.Max(top, 0.1f), 0f, 1f);
@@ -202,17 +240,35 @@ public sealed class VehicleController : Behaviour
         var w = rb.AngularVelocity;
         var spin = Vector3.Dot(w, up);
         var tilt = w - up * spin;
+        var glance = 0f;
+        if (wallNormal != Vector3.Zero)
+        {
+            glance = Glance(ref v, forward, up, wallNormal, pushed, dt);
+            speed = Vector3.Dot(v, forward);
+            side = Vector3.Dot(v, right);
+        }
+
         if (IsGrounded)
         {
             speed = Drive(speed, input, top, share, dt);
-            side *= MathF.Exp(-(input.Handbrake ? HandbrakeGrip : Grip) * dt);
-            v = forward * speed + right * side + up * lift;
+            // Sliding along a wall the tyres do not fight the slide; the nose comes round instead.
+            side *= glance != 0 ? 1f : MathF.Exp(-(input.Handbrake ? HandbrakeGrip : Grip) * dt);
             spin = -speed * MathF.Tan(steerAngle * MathUtil.DegToRad) / MathF.Max(Wheelbase, 0.5f);
+
+            // Hold the body on its wheels: rise onto the ground under them, settle gently onto it, and
+            // stand against gravity while there; well above it the car falls freely.
+            if (lift > -0.03f)
+            {
+                rise = Math.Clamp(lift / MathF.Max(SuspensionTime, dt), -1f, 3f) - Vector3.Dot(gravity, up) * dt;
+            }
         }
         else
         {
             spin *= MathF.Exp(-dt);
         }
+
+        spin += glance;
+        v = forward * speed + right * side + up * rise;
 
         var axis = Vector3.Cross(up, groundUp);
         var sin = axis.Length();
@@ -225,6 +281,147 @@ public sealed class VehicleController : Behaviour
         tilt = Vector3.Lerp(tilt, correction, 1f - MathF.Exp(-12f * dt));
         rb.Velocity = v;
         rb.AngularVelocity = up * spin + tilt;
+        velocitySet = rb.Velocity;
+        velocityKnown = true;
+    }
+
+    /// <summary>
+    /// The body was pushed back by a wall with <paramref name="normal"/> (pointing away from it): keep the
+    /// speed along the wall, turn the nose along it unless the wall was met nearly head-on, and report a
+    /// hard enough hit. Returns the extra yaw rate that turns the nose.
+    /// </summary>
+    private float Glance(ref Vector3 v, Vector3 forward, Vector3 up, Vector3 normal, float pushed, float dt)
+    {
+        if (pushed > KnockThreshold && sinceKnock > 0.25f)
+        {
+            sinceKnock = 0;
+            var centre = Transform.Position + up * 0.6f;
+            var physics = World.GetSystem<PhysicsSystem>();
+            var point = physics.Raycast(centre, -normal, out var hit, 4f, PhysicsLayers.Default, Object) ? hit.Point : centre - normal;
+            var handlers = Knocked;
+            if (handlers is not null)
+            {
+                try
+                {
+                    handlers(this, new VehicleKnock(point, normal, pushed));
+                }
+                catch (Exception ex)
+                {
+                    World.ReportError(this, "Knocked", ex);
+                }
+            }
+        }
+
+        // Which way the car is travelling decides which end meets the wall.
+        var reversing = Vector3.Dot(v, forward) < 0;
+        var travel = reversing ? -forward : forward;
+        var into = -Vector3.Dot(travel, normal);
+        if (into <= 0.02f || into > MathF.Sin(GlanceLimit * MathUtil.DegToRad))
+        {
+            return 0;
+        }
+
+        var along = travel + normal * into;
+        along -= up * Vector3.Dot(along, up);
+        if (along.LengthSquared() < 1e-6f)
+        {
+            return 0;
+        }
+
+        along = Vector3.Normalize(along);
+        var flat = v - up * Vector3.Dot(v, up);
+        var kept = MathF.Max(Vector3.Dot(flat, along), 0);
+        var heading = reversing ? -along : along;
+        v = along * kept + normal * MathF.Min(pushed * 0.1f, 0.5f) + up * Vector3.Dot(v, up);
+        var angle = MathUtil.SignedAngle(forward, heading, up) * MathUtil.DegToRad;
+        return angle / MathF.Max(GlanceTime, dt);
+    }
+
+    /// <summary>
+    /// Casts a ray down at each wheel: <see cref="IsGrounded"/> when any finds ground within reach; returns how far
+    /// the ground under the wheels lies above the car's origin (negative below), and the ground's up direction.
+    /// </summary>
+    private float FindGround(PhysicsSystem physics, Transform t, Vector3 up, out Vector3 groundUp)
+    {
+        if (feet.Count == 0)
+        {
+            FindFeet();
+        }
+
+        var top = MathF.Max(StepHeight, 0) + 0.05f;
+        var reach = top + MathF.Max(GroundClearance, 0) + GroundProbe;
+        var hits = 0;
+        var lift = 0f;
+        var normal = Vector3.Zero;
+        Span<Vector3> points = stackalloc Vector3[4];
+        Span<bool> found = stackalloc bool[4];
+        for (var i = 0; i < feet.Count && i < 4; i++)
+        {
+            var origin = t.TransformPoint(feet[i]) + up * top;
+            found[i] = physics.Raycast(origin, -up, out var hit, reach, PhysicsLayers.Default, Object) && hit.Normal.Y > 0.3f;
+            if (found[i])
+            {
+                points[i] = hit.Point;
+                lift += top - hit.Distance;
+                normal += hit.Normal;
+                hits++;
+            }
+        }
+
+        IsGrounded = hits > 0;
+        groundUp = Vector3.UnitY;
+        if (hits == 0)
+        {
+            return 0;
+        }
+
+        groundUp = Vector3.Normalize(normal);
+        if (hits == 4)
+        {
+            // The plane through the four wheels (front-left, front-right, rear-left, rear-right) tilts the car over a kerb.
+            var plane = Vector3.Cross(points[1] - points[2], points[0] - points[3]);
+            if (plane.LengthSquared() > 1e-8f)
+            {
+                plane = Vector3.Normalize(plane);
+                groundUp = Vector3.Dot(plane, up) < 0 ? -plane : plane;
+            }
+        }
+
+        return lift / hits;
+    }
+
+    /// <summary>Where the wheels touch the ground, in the car's own space: under the wheels, or near the corners of the body.</summary>
+    private void FindFeet()
+    {
+        feet.Clear();
+        var fronts = wheels.Where(w => w.Front).Select(w => w.Wheel).ToList();
+        var rears = wheels.Where(w => !w.Front).Select(w => w.Wheel).ToList();
+        if (fronts.Count == 2 && rears.Count == 2)
+        {
+            foreach (var wheel in new[] { Leftmost(fronts, true), Leftmost(fronts, false), Leftmost(rears, true), Leftmost(rears, false) })
+            {
+                feet.Add(Transform.InverseTransformPoint(wheel.Position) with { Y = 0 });
+            }
+
+            return;
+        }
+
+        var box = Get<BoxCollider>();
+        var half = box is null ? new Vector3(0.8f, 0, 2f) : new Vector3(box.Size.X * 0.5f - 0.2f, 0, box.Size.Z * 0.5f - 0.6f);
+        half = Vector3.Max(half, new Vector3(0.1f, 0, 0.1f));
+        var centre = box is null ? Vector3.Zero : box.Center with { Y = 0 };
+        feet.Add(centre + new Vector3(half.X, 0, half.Z));
+        feet.Add(centre + new Vector3(-half.X, 0, half.Z));
+        feet.Add(centre + new Vector3(half.X, 0, -half.Z));
+        feet.Add(centre + new Vector3(-half.X, 0, -half.Z));
+    }
+
+    /// <summary>The wheel further to the car's left (its +X side) or right of a pair.</summary>
+    private Transform Leftmost(List<Transform> pair, bool left)
+    {
+        var a = Transform.InverseTransformPoint(pair[0].Position).X;
+        var b = Transform.InverseTransformPoint(pair[1].Position).X;
+        return (a >= b) == left ? pair[0] : pair[1];
     }
 
     protected override void OnFrame()
@@ -253,6 +450,7 @@ public sealed class VehicleController : Behaviour
         }
 
         wheels.Clear();
+        feet.Clear();
         if (FrontWheels.Count == 0 && RearWheels.Count == 0)
         {
             AddNamed(FrontWheels, "WheelFL", "WheelFR");

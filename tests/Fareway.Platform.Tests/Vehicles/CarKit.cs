@@ -5,7 +5,7 @@ using Fareway.Platform.Vehicles;
 
 namespace Fareway.Platform.Tests.Vehicles;
 
-/// <summary>A test car: origin at the bottom of a 1.8 x 1.4 x 4.2 m body, four named wheels.</summary>
+/// <summary>A test car: origin where its wheels touch the ground, a 1.8 x 1.15 x 4.2 m body from 0.25 m up, four named wheels.</summary>
 internal static class CarKit
 {
     public static VehicleController Car(World world, Vector3 position, float yawDegrees = 0, string name = "Car")
@@ -15,8 +15,8 @@ internal static class CarKit
         car.Transform.Position = position;
         car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.DegToRad);
         var box = car.Add<BoxCollider>();
-        box.Size = new Vector3(1.8f, 1.4f, 4.2f);
-        box.Center = new Vector3(0, 0.7f, 0);
+        box.Size = new Vector3(1.8f, 1.15f, 4.2f);
+        box.Center = new Vector3(0, 0.25f + 0.575f, 0);
         var body = car.Add<RigidBody>();
         body.Mass = 1200;
         body.ContinuousCollision = true;

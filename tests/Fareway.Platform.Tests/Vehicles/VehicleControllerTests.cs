@@ -136,6 +136,66 @@ public class VehicleControllerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(45f)]
+    public void A_kerb_corner_is_ridden_over_and_never_holds_the_car(float yawDegrees)
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        // A pavement 0.14 m high whose corner the car's left front wheel meets.
+        PhysicsTestKit.Box(world, "Pavement", new Vector3(21.2f, 0.07f, 30), new Vector3(40, 0.14f, 20));
+        var yaw = yawDegrees * MathUtil.DegToRad;
+        var heading = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        var car = Car(world, new Vector3(1.2f, 0, 20) - heading * 12, yawDegrees);
+        world.Input.SetHeld(Key.W, true);
+        test.Step();
+        car.CurrentSpeed = 30;
+
+        var slowest = float.MaxValue;
+        for (var i = 0; i < 60 * 2; i++)
+        {
+            test.Step();
+            slowest = MathF.Min(slowest, car.CurrentSpeed);
+        }
+
+        Assert.True(slowest > 20, $"slowed to {slowest} km/h at the kerb");
+        Assert.True(Vector3.Dot(car.Transform.Position - new Vector3(1.2f, 0, 20), heading) > 8, $"got only to {car.Transform.Position}");
+        Assert.True(Tilt(car) < 12f, $"tilted {Tilt(car)}");
+    }
+
+    [Theory]
+    [InlineData(30f, 50f)]
+    [InlineData(20f, 80f)]
+    public void A_wall_met_at_an_angle_is_glanced_off_keeping_the_speed_along_it(float angle, float kmh)
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        // A long wall along Z; the car comes at it from the -X side, nose turned towards it.
+        PhysicsTestKit.Box(world, "Wall", new Vector3(6, 2, 60), new Vector3(0.5f, 4, 160));
+        var car = Car(world, new Vector3(-2, 0, 0), angle);
+        var knocks = new List<VehicleKnock>();
+        car.Knocked += (_, k) => knocks.Add(k);
+        world.Input.SetHeld(Key.W, true);
+        test.Step();
+        car.CurrentSpeed = kmh;
+
+        Assert.True(test.Host.StepUntil(() => knocks.Count > 0, 3), "it reached the wall");
+        world.Input.SetHeld(Key.W, false);
+        test.StepSeconds(0.5);
+
+        var along = car.Get<RigidBody>()!.Velocity.Z * 3.6f;
+        var kept = kmh * MathF.Cos(angle * MathUtil.DegToRad);
+        Assert.True(along > kept * 0.75f, $"{along} km/h along the wall of {kmh} at {angle} degrees");
+        Assert.True(MathUtil.Angle(car.Transform.Forward, Vector3.UnitZ) < 10, $"nose at {car.Transform.Forward}");
+        Assert.True(car.Transform.Position.X < 6 - 0.25f - 0.8f, $"through the wall at {car.Transform.Position}");
+        Assert.True(knocks[0].Normal.X < -0.9f, $"normal {knocks[0].Normal}");
+        Assert.InRange(knocks[0].SpeedLost, 1f, kmh / 3.6f * MathF.Sin(angle * MathUtil.DegToRad) * 1.2f);
+    }
+
+    [Theory]
     [InlineData(SteeringStyle.Wheel, 1f)]
     [InlineData(SteeringStyle.Buttons, -1f)]
     [InlineData(SteeringStyle.Tilt, 1f)]

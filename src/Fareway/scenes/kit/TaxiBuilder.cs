@@ -38,9 +38,11 @@ public static class TaxiBuilder
         var halfW = model.Width / 2;
         var halfL = model.Length / 2;
         var body = car.Add(new RigidBody { Mass = 1200, ContinuousCollision = true });
-        // The body box reaches down to where the tyres touch the road, so the car stands on its wheels.
-        var boxHeight = Clearance + model.BodyHeight + model.CabinHeight;
-        car.Add(new BoxCollider { Size = new Vector3(model.Width, boxHeight, model.Length), Center = new Vector3(0, boxHeight / 2, 0) });
+        // The solid box is the body as drawn, from its underside up: it clears a kerb, and the controller
+        // holds the car up on rays at its wheels, so the wheels ride over kerbs the body passes above.
+        var boxBottom = Clearance - 0.03f;
+        var boxHeight = model.BodyHeight + model.CabinHeight + 0.03f;
+        car.Add(new BoxCollider { Size = new Vector3(model.Width, boxHeight, model.Length), Center = new Vector3(0, boxBottom + boxHeight / 2, 0) });
         var controller = car.Add(new VehicleController { TopSpeed = model.TopSpeed, Acceleration = model.Acceleration, WheelRadius = WheelRadius });
         _ = body;
 
