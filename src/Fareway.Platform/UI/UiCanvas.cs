@@ -7,17 +7,32 @@ namespace Fareway.Platform.UI;
 /// The root of a user interface. Its widgets are laid out on a <see cref="ReferenceSize"/> of 1280x720
 /// scaled to the window: the scale follows the width and the height in the proportion
 /// <see cref="MatchWidthOrHeight"/> (0 width only, 1 height only), so anchored widgets keep to their
-/// corners at any aspect ratio. Canvases draw in order of <see cref="SortOrder"/>, higher on top.
+/// corners at any aspect ratio. A canvas that needs room (a HUD with corners full of widgets) sets a
+/// <see cref="MinimumSize"/>: the scale then shrinks so the canvas is never smaller than that in either
+/// direction, and far wide or tall windows keep their corners apart. Canvases draw in order of
+/// <see cref="SortOrder"/>, higher on top.
 /// </summary>
 public sealed class UiCanvas : Component
 {
     public static readonly Vector2 DefaultReferenceSize = new(1280, 720);
+
+    /// <summary>
+    /// The smallest window the desktop allows, in pixels. At 800x450 the 1280x720 reference shows at
+    /// 0.625, so the game's smallest text (16 canvas units) is 10 pixels tall, the least that reads;
+    /// below it captions shrink to a few pixels.
+    /// </summary>
+    public const int SmallestWindowWidth = 800;
+
+    public const int SmallestWindowHeight = 450;
 
     public int SortOrder { get; set; }
 
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>The least room, in canvas units, the layout needs in each direction; zero for none.</summary>
+    public Vector2 MinimumSize { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1;
@@ -51,6 +66,28 @@ public sealed class UiCanvas : Component
 
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
+    /// <summary>The scale for a screen of <paramref name="screen"/> pixels that leaves at least <paramref name="minimum"/> canvas units each way.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match, Vector2 minimum)
+    {
+        var scale = ScaleFor(screen, reference, match);
+        if (screen.X <= 0 || screen.Y <= 0)
+        {
+            return scale;
+        }
+
+        if (minimum.X > 0)
+        {
+            scale = MathF.Min(scale, screen.X / minimum.X);
+        }
+
+        if (minimum.Y > 0)
+        {
+            scale = MathF.Min(scale, screen.Y / minimum.Y);
+        }
+
+        return scale;
+    }
+
     /// <summary>The scale for a screen of <paramref name="screen"/> pixels.</summary>
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {
@@ -66,7 +103,7 @@ public sealed class UiCanvas : Component
 
     internal void UpdateScale(Vector2 screen)
     {
-        ScaleFactor = ScaleFor(screen, ReferenceSize, MatchWidthOrHeight);
+        ScaleFactor = ScaleFor(screen, ReferenceSize, MatchWidthOrHeight, MinimumSize);
         Size = screen.X > 0 && screen.Y > 0 ? screen / ScaleFactor : ReferenceSize;
     }
 

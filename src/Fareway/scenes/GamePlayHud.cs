@@ -24,7 +24,7 @@ public sealed record GamePlayHudParts(
 
 /// <summary>
 /// Builds the HUD of a pick-and-drop level on the 1280x720 canvas from one builder per panel (play,
-/// driving controls, brief, complete, fail, pause, notices) and wires the panels to the level's HUD
+/// driving controls, brief, notices, complete, fail, pause) and wires the panels to the level's HUD
 /// behaviours: the buttons, the panel movements, the intro and the pause keys.
 /// </summary>
 public static class GamePlayHud
@@ -32,23 +32,28 @@ public static class GamePlayHud
     public static GamePlayHudParts Build(World world, CityPlan plan, FollowCamera camera)
     {
         var canvas = Ui.Canvas(world, "HUD");
+        canvas.MinimumSize = HudRoom.MinimumCanvas;
         var root = canvas.Object;
         var hud = root.Add<playUICityTAxi>();
         var animator = root.Add<UIAnimatorGame>();
 
         var play = PlayPanelBuilder.Build(root, plan, camera);
         var controls = DriveControlsBuilder.Build(root, "driveControls");
-        var controlAnimation = controls.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom });
+        var controlAnimation = controls.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom, InEase = Ease.OutCubic });
         var brief = BriefPanelBuilder.Build(root);
+        var notices = NoticeBuilder.Holder(root);
+        var crash = NoticeBuilder.Build(notices, "Crash", "CRASH!", "You hit an obstacle", UiTheme.Bad);
+        var human = NoticeBuilder.Build(notices, "HumanDead", "PERSON HIT!", "Watch out for people on the road", UiTheme.Bad);
+        var warning = NoticeBuilder.Build(notices, "driver", "DRIVE CAREFULLY", "Mind the cones and signs", UiTheme.Accent);
         var complete = CompletePanelBuilder.Build(root, hud);
         var failed = FailPanelBuilder.Build(root, hud);
         var paused = PausePanelBuilder.Build(root, hud);
         play.Pause.OnClick.AddListener(hud.onPauseClick);
         play.Pause.OnClick.AddListener(() => animator.PausePanelAnimator("in"));
 
-        var crash = NoticeBuilder.Build(root, "Crash", "CRASH!", "You hit an obstacle", UiTheme.Bad);
-        var human = NoticeBuilder.Build(root, "HumanDead", "PERSON HIT!", "Watch out for people on the road", UiTheme.Bad);
-        var warning = NoticeBuilder.Build(root, "driver", "DRIVE CAREFULLY", "Mind the cones and signs", UiTheme.Accent);
+        // Captions give way: the brief to the notices and the panels, the notices to the panels.
+        brief.Holder.Add(new GiveWay { to = [crash, human, warning, complete.Panel, failed, paused] });
+        notices.Add(new GiveWay { to = [complete.Panel, failed, paused] });
 
         hud.levelPausePannel = paused;
         animator.playPanel = play.Animation;

@@ -1,6 +1,7 @@
 using Fareway.Hud;
 using Fareway.Mission;
 using Fareway.Platform.Core;
+using Fareway.Platform.Vehicles;
 using Fareway.Scenes;
 
 namespace Fareway.Tests.Hud;
@@ -15,7 +16,7 @@ internal sealed class GamePlayLevel
     /// <summary>Seconds the play panel, the driving controls and the brief take to come in.</summary>
     public const double OpeningSeconds = 3;
 
-    public GamePlayLevel(int level = 0, int? countdown = null, int width = 1280, int height = 720, bool autopilot = false)
+    public GamePlayLevel(int level = 0, int? countdown = null, int width = 1280, int height = 720, bool autopilot = false, SteeringStyle style = SteeringStyle.Buttons, bool settle = true)
     {
         Game = new GameWorld();
         var world = Game.World;
@@ -25,13 +26,17 @@ internal sealed class GamePlayLevel
         world.Store.WriteString("ModeSelected", "Pick");
         world.Store.WriteInt("PickLevelPassed", level);
         world.GetSystem<AutoplayState>().Enabled = autopilot;
+        world.GetSystem<VehicleSettings>().Style = style;
         world.Scenes.LoadNow(world.Scenes.Lookup(SceneNames.GamePlay)!);
         if (countdown is { } seconds)
         {
             Hud.PickModeLevelsTime = [.. Enumerable.Repeat(seconds, GamePlayLevels.PickModeLevelsTime.Count)];
         }
 
-        Game.StepSeconds(OpeningSeconds);
+        if (settle)
+        {
+            Game.StepSeconds(OpeningSeconds);
+        }
     }
 
     public GameWorld Game { get; }

@@ -1,23 +1,31 @@
 using System.Numerics;
+using Fareway.Hud;
 using Fareway.Platform.Core;
 using Fareway.Platform.UI;
 
 namespace Fareway.Scenes.HudPanels;
 
-/// <summary>The brief panel's parts: its movements and the text the level's intro fills.</summary>
-public sealed record BriefPanel(SceneObject Panel, PanelAnimation Animation, Text Brief);
+/// <summary>The brief panel's parts: its holder (which gives way to panels and notices), its movements and the text the level's intro fills.</summary>
+public sealed record BriefPanel(SceneObject Holder, SceneObject Panel, PanelAnimation Animation, Text Brief);
 
-/// <summary>The short brief of the job a level opens with; hidden until the intro brings it in.</summary>
+/// <summary>
+/// The short brief of the job a level opens with, hidden until the intro brings it in. It sits at the
+/// top, under the target arrow and between the map and the wallet, so it never covers the taxi the
+/// chase camera shows in the lower middle of the screen.
+/// </summary>
 public static class BriefPanelBuilder
 {
     public static BriefPanel Build(SceneObject root)
     {
-        var info = Ui.Panel(root, "Info panel");
-        info.Layout.Place(Anchor.Bottom, new Vector2(0, -250), new Vector2(620, 90));
-        var animation = info.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom, Fade = true });
-        var brief = Ui.Text(info.Object, "Brief", "", 22);
-        brief.Layout.Stretch(18, 8, 18, 8);
+        var holder = Ui.Group(root, "Brief");
+        holder.Stretch();
+        var info = Ui.Panel(holder.Object, "Info panel");
+        info.RaycastTarget = false;
+        info.Layout.Place(Anchor.Top, new Vector2(0, HudRoom.CaptionTop), new Vector2(HudRoom.CaptionWidth, 100));
+        var animation = info.Object.Add(new PanelAnimation { InFrom = SlideEdge.Top, OutTo = SlideEdge.Top, InEase = Ease.OutCubic, Fade = true });
+        var brief = Ui.Text(info.Object, "Brief", "", 20);
+        brief.Layout.Stretch(16, 8, 16, 8);
         info.Object.SetActive(false);
-        return new BriefPanel(info.Object, animation, brief);
+        return new BriefPanel(holder.Object, info.Object, animation, brief);
     }
 }

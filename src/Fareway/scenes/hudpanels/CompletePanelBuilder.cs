@@ -16,11 +16,11 @@ public static class CompletePanelBuilder
         var complete = PanelKit.Frame(root, "Level complete panel", "FARE DELIVERED", UiTheme.Good);
         var reward = Ui.Text(complete.Object, "Reward", "+0", 44, UiTheme.Accent);
         reward.Bold = true;
-        reward.Layout.Place(Anchor.Center, new Vector2(0, -30), new Vector2(400, 56));
-        Ui.Text(complete.Object, "Reward caption", "coins earned", 20).Layout.Place(Anchor.Center, new Vector2(0, 10), new Vector2(400, 30));
+        reward.Layout.Place(Anchor.Center, new Vector2(0, -40), new Vector2(400, 56));
+        Ui.Text(complete.Object, "Reward caption", "coins earned", 20).Layout.Place(Anchor.Center, new Vector2(0, 4), new Vector2(400, 30));
         var rewardDisplay = complete.Object.Add(new RewardDisplay { label = reward });
         var balance = Ui.Text(complete.Object, "Balance", "0", 22, align: TextAlign.MiddleCenter);
-        balance.Layout.Place(Anchor.Center, new Vector2(0, 46), new Vector2(400, 30));
+        balance.Layout.Place(Anchor.Center, new Vector2(0, 40), new Vector2(400, 30));
         complete.Object.Add(new BalanceLabel { label = balance });
         PanelKit.Button(complete.Object, "Next", "NEXT", new Vector2(110, -40), hud.onNextLevel);
         PanelKit.Button(complete.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);

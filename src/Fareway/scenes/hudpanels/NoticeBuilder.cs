@@ -5,17 +5,29 @@ using Fareway.Platform.UI;
 
 namespace Fareway.Scenes.HudPanels;
 
-/// <summary>The notices of the end rules: clear banners across the screen, hidden until a rule shows one.</summary>
+/// <summary>
+/// The notices of the end rules: clear banners at the top middle, where the brief sits, hidden until a
+/// rule shows one. They go under <paramref name="holder"/>, which gives way to the panels.
+/// </summary>
 public static class NoticeBuilder
 {
-    public static SceneObject Build(SceneObject root, string name, string title, string detail, Color colour)
+    /// <summary>The group the notices go under, stretched over the canvas.</summary>
+    public static SceneObject Holder(SceneObject root)
     {
-        var banner = Ui.Panel(root, name, colour.WithAlpha(0.92f), 0.2f);
-        banner.Layout.Place(Anchor.Center, new Vector2(0, -150), new Vector2(640, 120));
-        var heading = Ui.Text(banner.Object, "Heading", title, 46, UiTheme.Text);
+        var holder = Ui.Group(root, "Notices");
+        holder.Stretch();
+        return holder.Object;
+    }
+
+    public static SceneObject Build(SceneObject holder, string name, string title, string detail, Color colour)
+    {
+        var banner = Ui.Panel(holder, name, colour.WithAlpha(0.92f), 0.2f);
+        banner.RaycastTarget = false;
+        banner.Layout.Place(Anchor.Top, new Vector2(0, HudRoom.CaptionTop), new Vector2(HudRoom.CaptionWidth, 120));
+        var heading = Ui.Text(banner.Object, "Heading", title, 40, UiTheme.Text);
         heading.Bold = true;
-        heading.Layout.Place(Anchor.Top, new Vector2(0, 10), new Vector2(620, 60));
-        Ui.Text(banner.Object, "Detail", detail, 22, UiTheme.Text).Layout.Place(Anchor.Bottom, new Vector2(0, -12), new Vector2(620, 34));
+        heading.Layout.Place(Anchor.Top, new Vector2(0, 10), new Vector2(HudRoom.CaptionWidth - 20, 60));
+        Ui.Text(banner.Object, "Detail", detail, 22, UiTheme.Text).Layout.Place(Anchor.Bottom, new Vector2(0, -12), new Vector2(HudRoom.CaptionWidth - 20, 34));
         banner.Object.SetActive(false);
         return banner.Object;
     }

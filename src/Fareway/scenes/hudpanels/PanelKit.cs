@@ -12,7 +12,8 @@ public static class PanelKit
     /// <summary>A centred panel with a title band, hidden until the level shows it; with <paramref name="showIn"/> it plays in whenever switched on.</summary>
     public static Image Frame(SceneObject root, string name, string title, Color accent, bool showIn = true)
     {
-        var panel = Ui.Panel(root, name);
+        // Nearly opaque: nothing of the HUD behind reads through a panel.
+        var panel = Ui.Panel(root, name, UiTheme.Panel.WithAlpha(0.97f));
         panel.Layout.Place(Anchor.Center, Vector2.Zero, new Vector2(560, 380));
         panel.Object.Add(new PanelAnimation { InFrom = SlideEdge.Top, OutTo = SlideEdge.Bottom, Pop = true });
         if (showIn)

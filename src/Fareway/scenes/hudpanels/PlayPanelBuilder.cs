@@ -20,9 +20,10 @@ public static class PlayPanelBuilder
 {
     public static PlayPanel Build(SceneObject root, CityPlan plan, FollowCamera camera)
     {
+        // The panel comes in without overshooting, so the speed box never dips onto the pedals below it.
         var play = Ui.Group(root, "Play panel");
         play.Stretch();
-        var animation = play.Object.Add(new PanelAnimation { InFrom = SlideEdge.Top, OutTo = SlideEdge.Top, Fade = true });
+        var animation = play.Object.Add(new PanelAnimation { InFrom = SlideEdge.Top, OutTo = SlideEdge.Top, InEase = Ease.OutCubic, Fade = true });
 
         var timeText = Countdown(play.Object);
         Target(play.Object, camera);

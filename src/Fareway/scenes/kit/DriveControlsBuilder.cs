@@ -28,8 +28,11 @@ public static class DriveControlsBuilder
             button.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
         }
 
-        var tilt = Ui.Text(controls.Object, "Tilt hint", "Steer by tilting: the gamepad's stick, or the mouse's left-right position", 18);
-        tilt.Layout.Place(Anchor.BottomLeft, new Vector2(30, -60), new Vector2(360, 60));
+        // On a panel of its own, so the hint reads over the pale pavement too.
+        var tilt = Ui.Panel(controls.Object, "Tilt hint");
+        tilt.RaycastTarget = false;
+        tilt.Layout.Place(Anchor.BottomLeft, new Vector2(30, -40), new Vector2(360, 84));
+        Ui.Text(tilt.Object, "Label", "Steer by tilting: the gamepad's stick, or the mouse's left-right position", 18).Layout.Stretch(12, 8, 12, 8);
         var gas = Ui.Button(controls.Object, "Accelerator", "GO", null, UiTheme.Good, 30);
         gas.Layout.Place(Anchor.BottomRight, new Vector2(-30, -40), new Vector2(120, 120));
         var brake = Ui.Button(controls.Object, "Brake", "BRAKE", null, UiTheme.Bad, 22);
