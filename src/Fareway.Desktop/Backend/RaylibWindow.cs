@@ -208,7 +208,8 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
         }
 
         open = true;
-        Raylib.SetWindowMinSize(320, 180);
+        // Smaller windows shrink the HUD's captions below what can be read.
+        Raylib.SetWindowMinSize(UiCanvas.SmallestWindowWidth, UiCanvas.SmallestWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen)
