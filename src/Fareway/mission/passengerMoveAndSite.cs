@@ -33,6 +33,11 @@ public sealed class passengerMoveAndSite : Behaviour
     public Vector3 MoveDirection;
     public Vector3 Velocity;
 
+    // The log says when the walk, the door sequence and the move to the handle begin, not every frame of them.
+    private bool walkLogged;
+    private bool sequenceLogged;
+    private bool lerpLogged;
+
     internal static void ResetStatics() => isdrop = false;
 
     protected override void OnFirstFrame()
@@ -48,8 +53,9 @@ public sealed class passengerMoveAndSite : Behaviour
         var mission = gamePlay.Instance!;
         if (!CarReachAtStop)
         {
-            if (CurWaypoint < mission.PicKWayPoints.Count)
+            if (CurWaypoint < mission.PicKWayPoints.Count && !walkLogged)
             {
+                walkLogged = true;
                 World.Log.Info("Moving");
             }
 
@@ -72,10 +78,15 @@ public sealed class passengerMoveAndSite : Behaviour
         }
     }
 
-    /// <summary>The door sequence; runs every frame while the passenger is at or in the car.</summary>
+    /// <summary>The door sequence; runs every frame while the passenger is at or in the car, logging only as it begins.</summary>
     public void GetinCar()
     {
-        World.Log.Info("GetInCarStarted");
+        if (!sequenceLogged)
+        {
+            sequenceLogged = true;
+            World.Log.Info("GetInCarStarted");
+        }
+
         var animator = m_Animator!;
         var t = animator.NormalizedTime;
         var dt = World.Time.Delta;
@@ -92,7 +103,12 @@ public sealed class passengerMoveAndSite : Behaviour
                 }
                 else
                 {
-                    World.Log.Info("Lerping");
+                    if (!lerpLogged)
+                    {
+                        lerpLogged = true;
+                        World.Log.Info("Lerping");
+                    }
+
                     MoveAndTurnTowards(handleTrigger, dt);
                 }
 

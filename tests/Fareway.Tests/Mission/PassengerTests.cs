@@ -40,8 +40,30 @@ public sealed class PassengerTests
         Assert.Equal(3, pick.Boarding.CurWaypoint);
         var toFar = Vector3.Normalize(far.Position - pick.Passenger.Transform.Position);
         AssertClose(toFar * pick.Boarding.Speed, pick.Boarding.Velocity, 0.01f);
-        Assert.Equal(4, game.Logged("Moving"));
+        Assert.Equal(1, game.Logged("Moving"));
         Assert.False(pick.Boarding.CarReachAtStop);
+    }
+
+    [Fact]
+    public void A_whole_boarding_and_alighting_logs_each_stage_once_as_it_begins()
+    {
+        var game = new GameWorld();
+        var rig = new MissionRig(game.World);
+        gamePlay.time = 600;
+        game.Step();
+        var pick = rig.AddPickPoint(rig.Car.Transform.Position);
+        var frames = 0;
+
+        Assert.True(game.StepUntil(() => { frames++; return rig.DropPoints[0].ActiveSelf; }, 30));
+        rig.PlaceCar(MissionRig.DropPosition(0));
+        Assert.True(game.StepUntil(() => { frames++; return rig.CompletePanel.ActiveSelf; }, 60));
+
+        // Hundreds of frames of walking and of the door sequence, one line for each stage.
+        Assert.True(frames > 300, $"{frames} frames");
+        Assert.Equal(1, game.Logged("Moving"));
+        Assert.Equal(1, game.Logged("GetInCarStarted"));
+        Assert.Equal(1, game.Logged("Lerping"));
+        Assert.Equal(1, game.Logged("Lerp_Completed"));
     }
 
     [Fact]
