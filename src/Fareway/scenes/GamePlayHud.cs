@@ -20,7 +20,8 @@ public sealed record GamePlayHudParts(
     SceneObject DriveControls,
     SceneObject CrashNotice,
     SceneObject HumanNotice,
-    SceneObject WarningNotice);
+    SceneObject WarningNotice,
+    FailReason FailReason);
 
 /// <summary>
 /// Builds the HUD of a pick-and-drop level on the 1280x720 canvas from one builder per panel (play,
@@ -46,7 +47,8 @@ public static class GamePlayHud
         var human = NoticeBuilder.Build(notices, "HumanDead", "PERSON HIT!", "Watch out for people on the road", UiTheme.Bad);
         var warning = NoticeBuilder.Build(notices, "driver", "DRIVE CAREFULLY", "Mind the cones and signs", UiTheme.Accent);
         var complete = CompletePanelBuilder.Build(root, hud);
-        var failed = FailPanelBuilder.Build(root, hud);
+        var failReason = FailPanelBuilder.Build(root, hud, controls.Object);
+        var failed = failReason.Object;
         var paused = PausePanelBuilder.Build(root, hud);
         play.Pause.OnClick.AddListener(hud.onPauseClick);
         play.Pause.OnClick.AddListener(() => animator.PausePanelAnimator("in"));
@@ -64,6 +66,6 @@ public static class GamePlayHud
         animator.controlPanel = controlAnimation;
         root.Add(new LevelIntro { animator = animator, brief = brief.Brief, reward = complete.Reward });
         root.Add(new PauseKeys { hud = hud, animator = animator, pausePanel = paused, endPanels = [complete.Panel, failed] });
-        return new GamePlayHudParts(canvas, hud, animator, play.TimeText, complete.Panel, failed, paused, controls.Object, crash, human, warning);
+        return new GamePlayHudParts(canvas, hud, animator, play.TimeText, complete.Panel, failed, paused, controls.Object, crash, human, warning, failReason);
     }
 }

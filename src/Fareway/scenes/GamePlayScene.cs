@@ -91,6 +91,7 @@ public static class GamePlayScene
                 malehuman = clips.Get(ClipNames.ScreamMale),
             });
             car.Add(new BeCarefull { driver = hud.WarningNotice });
+            car.Add(new Hud.FailWitness { reason = hud.FailReason });
             car.Add(new GlowCubeCar3 { GloCube = guideCubes });
             car.Add(new ResetToRoad { plan = plan });
             cars.Add(car);
