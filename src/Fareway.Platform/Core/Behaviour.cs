@@ -1,4 +1,4 @@
-using Fareway.Platform.Physics;
+using System.Reflection;
 using Fareway.Platform.Timing;
 
 namespace Fareway.Platform.Core;
@@ -9,7 +9,9 @@ namespace Fareway.Platform.Core;
 /// Order of one frame (<see cref="World.Tick"/>):
 /// 1. input snapshot;
 /// 2. physics steps (0.02 s of scaled time each, at most five a frame): every started behaviour's
-///    <see cref="OnPhysicsStep"/>, the physics engine, then trigger and collision callbacks;
+///    <see cref="OnPhysicsStep"/>, the physics engine, then trigger and collision callbacks (to the
+///    behaviours that take them, by implementing the physics layer's <c>ITriggerListener</c> or
+///    <c>ICollisionListener</c>);
 /// 3. <see cref="OnFirstFrame"/> of every behaviour that became live since the last frame;
 /// 4. <see cref="OnFrame"/>;
 /// 5. timed routines and delayed calls whose moment came;
@@ -25,12 +27,19 @@ namespace Fareway.Platform.Core;
 /// <see cref="Component.OnRemoved"/> on destroy. A behaviour that is not live gets no steps and no physics
 /// callbacks, and deactivating its object stops its routines. An exception in any step is logged with
 /// the object's name and ends that step only.
+///
+/// A behaviour is put on the world's per-frame, late and physics-step lists only for the steps its type
+/// overrides (<see cref="HooksOf"/>, worked out once per type), so a behaviour that only reacts to events
+/// costs nothing per frame.
 /// </summary>
 public abstract class Behaviour : Component
 {
     internal bool Started;
     internal bool StartQueued;
-    internal HookMask Hooks;
+
+    // Worked out once per behaviour type: reflection is slow, and worlds are built side by side in tests.
+    private static readonly Dictionary<Type, HookMask> Masks = [];
+    private static readonly Dictionary<Type, int> MaskBuilds = [];
 
     /// <summary>The first-frame step: once, before this behaviour's first per-frame step.</summary>
     protected virtual void OnFirstFrame()
@@ -49,25 +58,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs before each physics step, at a fixed 0.02 s of scaled time.</summary>
     protected virtual void OnPhysicsStep()
-    {
-    }
-
-    /// <summary>This object's collider began to overlap a trigger, or this trigger was entered.</summary>
-    protected virtual void OnTriggerEntered(Collider other)
-    {
-    }
-
-    /// <summary>Called every physics step while the overlap with a trigger lasts.</summary>
-    protected virtual void OnTriggerStaying(Collider other)
-    {
-    }
-
-    protected virtual void OnTriggerExited(Collider other)
-    {
-    }
-
-    /// <summary>A solid collision with another collider began.</summary>
-    protected virtual void OnCollisionBegan(Collision collision)
     {
     }
 
@@ -111,13 +101,63 @@ public abstract class Behaviour : Component
 
     internal void CallPhysicsStep() => OnPhysicsStep();
 
-    internal void CallTriggerEntered(Collider other) => OnTriggerEntered(other);
+    /// <summary>The steps a behaviour of <paramref name="type"/> overrides, worked out on first use of the type.</summary>
+    internal static HookMask HooksOf(Type type)
+    {
+        lock (Masks)
+        {
+            if (!Masks.TryGetValue(type, out var mask))
+            {
+                mask = BuildMask(type);
+                Masks[type] = mask;
+                MaskBuilds[type] = MaskBuilds.GetValueOrDefault(type) + 1;
+            }
 
-    internal void CallTriggerStaying(Collider other) => OnTriggerStaying(other);
+            return mask;
+        }
+    }
 
-    internal void CallTriggerExited(Collider other) => OnTriggerExited(other);
+    /// <summary>How many times the mask of <paramref name="type"/> was worked out (once, or never).</summary>
+    internal static int MaskBuildCount(Type type)
+    {
+        lock (Masks)
+        {
+            return MaskBuilds.GetValueOrDefault(type);
+        }
+    }
 
-    internal void CallCollisionBegan(Collision collision) => OnCollisionBegan(collision);
+    private static HookMask BuildMask(Type type)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type} is not a behaviour.", nameof(type));
+        }
+
+        var mask = HookMask.None;
+        if (Overrides(type, nameof(OnFrame)))
+        {
+            mask |= HookMask.Frame;
+        }
+
+        if (Overrides(type, nameof(OnLateFrame)))
+        {
+            mask |= HookMask.LateFrame;
+        }
+
+        if (Overrides(type, nameof(OnPhysicsStep)))
+        {
+            mask |= HookMask.PhysicsStep;
+        }
+
+        return mask;
+    }
+
+    // The most derived declaration of the step, so an override inherited from a base class counts.
+    private static bool Overrides(Type type, string step)
+    {
+        var method = type.GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.DeclaringType != typeof(Behaviour) && method.GetBaseDefinition().DeclaringType == typeof(Behaviour);
+    }
 
     private static IEnumerator<Wait> DelayedCall(Action action, float seconds)
     {
@@ -126,6 +166,7 @@ public abstract class Behaviour : Component
     }
 }
 
+/// <summary>The per-frame steps a behaviour type overrides.</summary>
 [Flags]
 internal enum HookMask
 {

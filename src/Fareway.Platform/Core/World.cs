@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using Fareway.Platform.Input;
 using Fareway.Platform.Logging;
-using Fareway.Platform.Physics;
 using Fareway.Platform.Scenes;
 using Fareway.Platform.Services;
 using Fareway.Platform.Storage;
@@ -17,8 +15,6 @@ namespace Fareway.Platform.Core;
 /// </summary>
 public sealed class World
 {
-    private static readonly Dictionary<Type, HookMask> HookCache = [];
-
     private readonly List<SceneObject> objects = [];
     private readonly TagIndex tags = new();
     private long nextSequence;
@@ -674,40 +670,7 @@ public sealed class World
 
     private void RegisterHooks(Behaviour b)
     {
-        var type = b.GetType();
-        HookMask mask;
-        bool known;
-        lock (HookCache)
-        {
-            // Worlds run side by side in tests: the shared cache is read under the same lock it is written under.
-            known = HookCache.TryGetValue(type, out mask);
-        }
-
-        if (!known)
-        {
-            mask = HookMask.None;
-            if (Overrides(type, "OnFrame"))
-            {
-                mask |= HookMask.Frame;
-            }
-
-            if (Overrides(type, "OnLateFrame"))
-            {
-                mask |= HookMask.LateFrame;
-            }
-
-            if (Overrides(type, "OnPhysicsStep"))
-            {
-                mask |= HookMask.PhysicsStep;
-            }
-
-            lock (HookCache)
-            {
-                HookCache[type] = mask;
-            }
-        }
-
-        b.Hooks = mask;
+        var mask = Behaviour.HooksOf(b.GetType());
         if ((mask & HookMask.Frame) != 0)
         {
             frameHooks.Add(b);
@@ -723,9 +686,6 @@ public sealed class World
             physicsHooks.Add(b);
         }
     }
-
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
 
     private static void MarkDestroyed(SceneObject obj)
     {
@@ -843,47 +803,6 @@ public sealed class World
         }
     }
 
-    /// <summary>Delivers a trigger callback to a live behaviour, containing any exception it throws.</summary>
-    internal void RunTrigger(Behaviour b, TriggerPhase phase, Collider other)
-    {
-        if (!b.IsLive)
-        {
-            return;
-        }
-
-        try
-        {
-            switch (phase)
-            {
-                case TriggerPhase.Enter: b.CallTriggerEntered(other); break;
-                case TriggerPhase.Stay: b.CallTriggerStaying(other); break;
-                case TriggerPhase.Exit: b.CallTriggerExited(other); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            ReportError(b, "Trigger" + phase, ex);
-        }
-    }
-
-    /// <summary>Delivers a collision-begin callback to a live behaviour, containing any exception it throws.</summary>
-    internal void RunCollision(Behaviour b, Collision collision)
-    {
-        if (!b.IsLive)
-        {
-            return;
-        }
-
-        try
-        {
-            b.CallCollisionBegan(collision);
-        }
-        catch (Exception ex)
-        {
-            ReportError(b, "CollisionBegan", ex);
-        }
-    }
-
     private void RunSystem(WorldSystem system, Step step, float dt)
     {
         try
@@ -906,12 +825,4 @@ public sealed class World
 
     // Repeats of one error are counted, not written each time: see ErrorThrottle.
     private readonly ErrorThrottle errors = new();
-}
-
-/// <summary>Which trigger callback is being delivered.</summary>
-public enum TriggerPhase
-{
-    Enter,
-    Stay,
-    Exit,
 }

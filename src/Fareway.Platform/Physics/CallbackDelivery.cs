@@ -1,4 +1,3 @@
-using System.Reflection;
 using Fareway.Platform.Core;
 
 namespace Fareway.Platform.Physics;
@@ -10,8 +9,6 @@ namespace Fareway.Platform.Physics;
 /// </summary>
 internal sealed class CallbackDelivery
 {
-    private static readonly Dictionary<Type, bool> CollisionListeners = [];
-
     private readonly List<TriggerDelivery> triggerDeliveries = [];
     private readonly List<Collision> collisionDeliveries = [];
     private readonly List<Component> receivers = [];
@@ -21,13 +18,13 @@ internal sealed class CallbackDelivery
 
     public void QueueCollision(Collision collision) => collisionDeliveries.Add(collision);
 
-    public void Deliver(World world)
+    public void Deliver()
     {
         for (var i = 0; i < triggerDeliveries.Count; i++)
         {
             var d = triggerDeliveries[i];
-            DeliverTrigger(world, d.Phase, d.Trigger, d.Other);
-            DeliverTrigger(world, d.Phase, d.Other, d.Trigger);
+            DeliverTrigger(d.Phase, d.Trigger, d.Other);
+            DeliverTrigger(d.Phase, d.Other, d.Trigger);
         }
 
         triggerDeliveries.Clear();
@@ -35,10 +32,10 @@ internal sealed class CallbackDelivery
         {
             var collision = collisionDeliveries[i];
             var own = collision.Collider;
-            DeliverCollision(world, own.Object, collision);
+            DeliverCollision(own.Object, collision);
             if (own.Attached is { } rb && rb.Object != own.Object)
             {
-                DeliverCollision(world, rb.Object, collision);
+                DeliverCollision(rb.Object, collision);
             }
         }
 
@@ -52,7 +49,7 @@ internal sealed class CallbackDelivery
     {
         foreach (var component in obj.ComponentList)
         {
-            if (component is Behaviour b && OverridesCollision(b.GetType()))
+            if (component is Behaviour and ICollisionListener)
             {
                 return true;
             }
@@ -61,31 +58,16 @@ internal sealed class CallbackDelivery
         return false;
     }
 
-    private static bool OverridesCollision(Type type)
+    private void DeliverTrigger(TriggerPhase phase, Collider own, Collider other)
     {
-        lock (CollisionListeners)
-        {
-            if (!CollisionListeners.TryGetValue(type, out var listens))
-            {
-                var method = type.GetMethod("OnCollisionBegan", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Collision)]);
-                listens = method is not null && method.DeclaringType != typeof(Behaviour);
-                CollisionListeners[type] = listens;
-            }
-
-            return listens;
-        }
-    }
-
-    private void DeliverTrigger(World world, TriggerPhase phase, Collider own, Collider other)
-    {
-        DeliverTrigger(world, own.Object, phase, other);
+        DeliverTrigger(own.Object, phase, other);
         if (own.Attached is { } rb && rb.Object != own.Object)
         {
-            DeliverTrigger(world, rb.Object, phase, other);
+            DeliverTrigger(rb.Object, phase, other);
         }
     }
 
-    private void DeliverTrigger(World world, SceneObject target, TriggerPhase phase, Collider other)
+    private void DeliverTrigger(SceneObject target, TriggerPhase phase, Collider other)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy)
         {
@@ -96,16 +78,16 @@ internal sealed class CallbackDelivery
         receivers.AddRange(target.ComponentList);
         foreach (var component in receivers)
         {
-            if (component is Behaviour b)
+            if (component is Behaviour b and ITriggerListener listener)
             {
-                world.RunTrigger(b, phase, other);
+                RunTrigger(b, listener, phase, other);
             }
         }
 
         receivers.Clear();
     }
 
-    private void DeliverCollision(World world, SceneObject target, Collision collision)
+    private void DeliverCollision(SceneObject target, Collision collision)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy)
         {
@@ -116,13 +98,54 @@ internal sealed class CallbackDelivery
         receivers.AddRange(target.ComponentList);
         foreach (var component in receivers)
         {
-            if (component is Behaviour b)
+            if (component is Behaviour b and ICollisionListener listener)
             {
-                world.RunCollision(b, collision);
+                RunCollision(b, listener, collision);
             }
         }
 
         receivers.Clear();
+    }
+
+    /// <summary>Delivers a trigger callback to a live behaviour, containing any exception it throws.</summary>
+    private static void RunTrigger(Behaviour b, ITriggerListener listener, TriggerPhase phase, Collider other)
+    {
+        if (!b.IsLive)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: listener.OnTriggerEntered(other); break;
+                case TriggerPhase.Stay: listener.OnTriggerStaying(other); break;
+                case TriggerPhase.Exit: listener.OnTriggerExited(other); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            b.World.ReportError(b, "Trigger" + phase, ex);
+        }
+    }
+
+    /// <summary>Delivers a collision-begin callback to a live behaviour, containing any exception it throws.</summary>
+    private static void RunCollision(Behaviour b, ICollisionListener listener, Collision collision)
+    {
+        if (!b.IsLive)
+        {
+            return;
+        }
+
+        try
+        {
+            listener.OnCollisionBegan(collision);
+        }
+        catch (Exception ex)
+        {
+            b.World.ReportError(b, "CollisionBegan", ex);
+        }
     }
 
     private readonly record struct TriggerDelivery(TriggerPhase Phase, Collider Trigger, Collider Other);

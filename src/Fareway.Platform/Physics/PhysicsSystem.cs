@@ -115,7 +115,7 @@ public sealed class PhysicsSystem : WorldSystem
         poses.WriteBackBodies();
         triggers.FindOverlaps(stepCount, delivery);
         contacts.CountContacts(stepCount, delivery);
-        delivery.Deliver(World);
+        delivery.Deliver();
     }
 
     protected override void SceneUnloaded()

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Fareway.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using JWorld = Jitter2.World;

@@ -5,11 +5,11 @@ using Fareway.Platform.Timing;
 namespace Fareway.Mission;
 
 /// <summary>Shows the careful-driving warning for one second whenever the car hits something damaging.</summary>
-public sealed class BeCarefull : Behaviour
+public sealed class BeCarefull : Behaviour, ICollisionListener
 {
     public SceneObject? driver;
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         if (collision.OtherObject.Tag == "damage")
         {

@@ -4,7 +4,7 @@ using Fareway.Platform.Physics;
 namespace Fareway.Mission;
 
 /// <summary>A chain of glowing guide cubes: driving through the lit cube darkens it and lights the next.</summary>
-public sealed class GlowCubeCar3 : Behaviour
+public sealed class GlowCubeCar3 : Behaviour, ITriggerListener
 {
     public List<SceneObject> GloCube = [];
     public int length;
@@ -20,7 +20,7 @@ public sealed class GlowCubeCar3 : Behaviour
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         if (other.Tag != "GloCube")
         {

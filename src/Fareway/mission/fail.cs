@@ -5,7 +5,7 @@ using Fareway.Platform.Physics;
 namespace Fareway.Mission;
 
 /// <summary>Crash and scream sounds at the car; hitting another car fails the level at once.</summary>
-public sealed class fail : Behaviour
+public sealed class fail : Behaviour, ICollisionListener
 {
     public SceneObject? faillev;
     public AudioClip? carcolider;
@@ -13,7 +13,7 @@ public sealed class fail : Behaviour
     public AudioClip? humanfemale;
     public AudioClip? malehuman;
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         var tag = collision.OtherObject.Tag;
         if (tag == "carcolide")

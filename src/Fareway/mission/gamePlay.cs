@@ -15,7 +15,7 @@ namespace Fareway.Mission;
 /// passenger, opening the level's drop point once they are seated, stopping there to let them out, and
 /// the ending (reward and progress on a win, the fail panel otherwise).
 /// </summary>
-public sealed class gamePlay : Behaviour
+public sealed class gamePlay : Behaviour, ITriggerListener
 {
     // The countdown's "mm:ss" labels, made once.
     private static readonly NumberLabels Clock = new(
@@ -75,7 +75,7 @@ public sealed class gamePlay : Behaviour
         World.GetSystem<AudioSystem>().Paused = false;
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         if (other.Tag == "pick" && !isSit)
         {

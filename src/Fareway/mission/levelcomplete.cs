@@ -8,14 +8,14 @@ namespace Fareway.Mission;
 /// End rules of the car's collisions: the finish line wins the level and records taxi progress; an
 /// obstacle or a person ends it as lost after a one-second notice. Every contact is handled afresh.
 /// </summary>
-public sealed class levelcomplete : Behaviour
+public sealed class levelcomplete : Behaviour, ICollisionListener
 {
     public SceneObject? levelcomp;
     public SceneObject? levelfail;
     public SceneObject? Crash;
     public SceneObject? HumanDead;
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         switch (collision.OtherObject.Tag)
         {

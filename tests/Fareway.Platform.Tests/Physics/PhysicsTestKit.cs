@@ -38,7 +38,7 @@ internal static class PhysicsTestKit
     public static ContactCounter Count(this SceneObject obj) => obj.Get<ContactCounter>() ?? obj.Add<ContactCounter>();
 }
 
-internal sealed class ContactCounter : Behaviour
+internal sealed class ContactCounter : Behaviour, ITriggerListener, ICollisionListener
 {
     public int Entered;
     public int Stayed;
@@ -46,15 +46,15 @@ internal sealed class ContactCounter : Behaviour
     public readonly List<Collision> Collisions = [];
     public readonly List<Collider> Others = [];
 
-    protected override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         Entered++;
         Others.Add(other);
     }
 
-    protected override void OnTriggerStaying(Collider other) => Stayed++;
+    void ITriggerListener.OnTriggerStaying(Collider other) => Stayed++;
 
-    protected override void OnTriggerExited(Collider other) => Exited++;
+    void ITriggerListener.OnTriggerExited(Collider other) => Exited++;
 
-    protected override void OnCollisionBegan(Collision collision) => Collisions.Add(collision);
+    void ICollisionListener.OnCollisionBegan(Collision collision) => Collisions.Add(collision);
 }

@@ -96,6 +96,23 @@ public sealed partial class ReferenceDirectionTests
         Assert.True(offences.Count == 0, string.Join("\n", offences));
     }
 
+    /// <summary>The engine's core (objects, behaviours, the frame) knows nothing of physics; physics builds on it.</summary>
+    [Fact]
+    public void The_engine_core_never_uses_the_physics_layer()
+    {
+        static bool IsPhysics(Type t) => InNamespace(t, "Fareway.Platform.Physics") || t.Assembly.GetName().Name == PhysicsLibrary;
+
+        var offences = Platform.GetTypes()
+            .Where(t => InNamespace(t, "Fareway.Platform.Core"))
+            .SelectMany(t => ReferencedTypes(t).Where(IsPhysics).Select(r => $"{t.FullName} uses {r.FullName}"))
+            .Distinct()
+            .ToList();
+        Assert.True(offences.Count == 0, string.Join("\n", offences));
+
+        // The other way round is how it should be, and the reader sees it.
+        Assert.Contains(ReferencedTypes(typeof(Fareway.Platform.Physics.PhysicsSystem)), t => t == typeof(WorldSystem));
+    }
+
     [Fact]
     public void The_checks_see_what_they_look_for()
     {

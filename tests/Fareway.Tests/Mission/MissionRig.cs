@@ -155,13 +155,13 @@ internal sealed record PickPoint(SceneObject Root, SceneObject Zone, SceneObject
 }
 
 /// <summary>Records the contacts its object's colliders report, with the scaled time of each.</summary>
-internal sealed class ContactProbe : Behaviour
+internal sealed class ContactProbe : Behaviour, ICollisionListener, ITriggerListener
 {
     public List<(string Tag, double At)> Collisions { get; } = [];
 
     public List<(string Tag, double At)> Triggers { get; } = [];
 
-    protected override void OnCollisionBegan(Collision collision) => Collisions.Add((collision.OtherObject.Tag, World.Time.Now));
+    void ICollisionListener.OnCollisionBegan(Collision collision) => Collisions.Add((collision.OtherObject.Tag, World.Time.Now));
 
-    protected override void OnTriggerEntered(Collider other) => Triggers.Add((other.Tag, World.Time.Now));
+    void ITriggerListener.OnTriggerEntered(Collider other) => Triggers.Add((other.Tag, World.Time.Now));
 }

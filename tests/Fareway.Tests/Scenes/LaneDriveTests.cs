@@ -272,12 +272,12 @@ public sealed class LaneDriveTests
     }
 
     /// <summary>Keeps every collision the car begins.</summary>
-    private sealed class KnockLog : Behaviour
+    private sealed class KnockLog : Behaviour, ICollisionListener
     {
         public List<Collision> Hits { get; } = [];
 
         public void Clear() => Hits.Clear();
 
-        protected override void OnCollisionBegan(Collision collision) => Hits.Add(collision);
+        void ICollisionListener.OnCollisionBegan(Collision collision) => Hits.Add(collision);
     }
 }
