@@ -7,11 +7,11 @@ namespace Fareway.Hud;
 /// On the player's car: tells the fail panel what the car ran into among the things the end rules end a
 /// level for (road works, parked cars, people). It only watches; the rules act on the same contacts.
 /// </summary>
-public sealed class FailWitness : Behaviour
+public sealed class FailWitness : Behaviour, ICollisionListener
 {
     public FailReason? reason;
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         var cause = collision.OtherObject.Tag switch
         {
