@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fareway.Platform.Input;
 using Raylib_cs;
 using PadAxis = Fareway.Platform.Input.GamepadAxis;
@@ -7,9 +6,25 @@ using PlatformMouse = Fareway.Platform.Input.MouseButton;
 
 namespace Fareway.Desktop.Backend;
 
-/// <summary>Copies raylib's keyboard, mouse and first gamepad into the world's input state once a frame.</summary>
+/// <summary>
+/// Turns what the window's input device reports into the world's input state once a frame:
+/// <list type="bullet">
+/// <item>While the window is not focused nothing is held (a key let go in another window never reaches
+/// this one, so it would stay down), and the keys that went down meanwhile are dropped.</item>
+/// <item>The device's queue of keys that went down is read whole, so a tap shorter than a frame is still a
+/// press; Esc also presses Back, F11 and F12 are kept for the host (full screen, screenshot).</item>
+/// <item>A mouse click that went down and up within one frame is kept as a click.</item>
+/// <item>The sticks read 0 inside a dead zone; the triggers, which rest at -1, read 0 to 1.</item>
+/// </list>
+/// </summary>
 internal sealed class InputMap
 {
+    /// <summary>Stick values nearer the centre than this read as centred (a resting stick is never quite at 0).</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>The most keys read from the press queue in one frame (the device's queue is short; this only guards the loop).</summary>
+    public const int MaxPressesPerFrame = 64;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
@@ -27,8 +42,18 @@ internal sealed class InputMap
         (PadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly (PlatformMouse Button, Raylib_cs.MouseButton Raylib)[] MouseButtons =
+    [
+        (PlatformMouse.Left, Raylib_cs.MouseButton.Left), (PlatformMouse.Right, Raylib_cs.MouseButton.Right), (PlatformMouse.Middle, Raylib_cs.MouseButton.Middle),
+    ];
+
+    private static readonly (PadAxis Axis, Raylib_cs.GamepadAxis Raylib)[] Sticks =
+    [
+        (PadAxis.LeftX, Raylib_cs.GamepadAxis.LeftX), (PadAxis.LeftY, Raylib_cs.GamepadAxis.LeftY),
+        (PadAxis.RightX, Raylib_cs.GamepadAxis.RightX), (PadAxis.RightY, Raylib_cs.GamepadAxis.RightY),
+    ];
+
     private readonly Key[] byRaylib = new Key[512];
-    private bool focused = true;
 
     public InputMap()
     {
@@ -43,29 +68,85 @@ internal sealed class InputMap
 
     public bool ScreenshotPressed { get; private set; }
 
-    public void Read(InputState input)
+    public void Read(IInputDevice device, InputState input)
     {
-        var nowFocused = Raylib.IsWindowFocused();
-        if (focused && !nowFocused)
-        {
-            input.ReleaseAll();
-        }
-
-        focused = nowFocused;
         FullscreenPressed = false;
         ScreenshotPressed = false;
+        input.ScreenSize = device.ScreenSize;
+        input.MousePosition = device.MousePosition;
+
+        if (!device.IsWindowFocused)
+        {
+            input.ReleaseAll();
+            input.ScrollDelta = 0;
+            input.GamepadConnected = false;
+            for (var i = 0; i < MaxPressesPerFrame && device.NextKeyPressed() != 0; i++)
+            {
+            }
+
+            return;
+        }
 
         foreach (var (key, raylib) in Keys)
         {
-            input.SetHeld(key, Raylib.IsKeyDown(raylib));
+            input.SetHeld(key, device.IsKeyDown(raylib));
         }
 
-        input.SetHeld(Key.Back, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetHeld(Key.Back, device.IsKeyDown(KeyboardKey.Escape));
+        ReadPresses(device, input);
 
-        // The press queue keeps taps shorter than a frame.
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        input.ScrollDelta = device.MouseWheel;
+        foreach (var (button, raylib) in MouseButtons)
         {
-            var key = code < byRaylib.Length ? byRaylib[code] : Key.None;
+            input.SetHeld(button, device.IsMouseDown(raylib));
+        }
+
+        if (device.IsMousePressed(Raylib_cs.MouseButton.Left) && !device.IsMouseDown(Raylib_cs.MouseButton.Left))
+        {
+            input.Click(PlatformMouse.Left);
+        }
+
+        var pad = device.IsGamepadAvailable;
+        input.GamepadConnected = pad;
+        if (!pad)
+        {
+            return;
+        }
+
+        foreach (var (axis, raylib) in Sticks)
+        {
+            input.SetAxis(axis, Stick(device.GamepadAxis(raylib)));
+        }
+
+        input.SetAxis(PadAxis.LeftTrigger, Trigger(device.GamepadAxis(Raylib_cs.GamepadAxis.LeftTrigger)));
+        input.SetAxis(PadAxis.RightTrigger, Trigger(device.GamepadAxis(Raylib_cs.GamepadAxis.RightTrigger)));
+        foreach (var (button, raylib) in PadButtons)
+        {
+            input.SetHeld(button, device.IsGamepadButtonDown(raylib));
+        }
+    }
+
+    /// <summary>A stick's value with its dead zone: 0 nearer the centre than <see cref="StickDeadZone"/>, else as read.</summary>
+    public static float Stick(float raw) => !float.IsFinite(raw) || MathF.Abs(raw) < StickDeadZone ? 0 : Math.Clamp(raw, -1f, 1f);
+
+    /// <summary>A trigger from raylib's -1 (at rest) to 1 (pulled full), as 0 to 1.</summary>
+    public static float Trigger(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1) * 0.5f, 0f, 1f) : 0f;
+
+    /// <summary>The game's key for a raylib key code, or <see cref="Key.None"/>.</summary>
+    public Key KeyOf(int code) => code > 0 && code < byRaylib.Length ? byRaylib[code] : Key.None;
+
+    private void ReadPresses(IInputDevice device, InputState input)
+    {
+        // The press queue keeps taps shorter than a frame.
+        for (var i = 0; i < MaxPressesPerFrame; i++)
+        {
+            var code = device.NextKeyPressed();
+            if (code == 0)
+            {
+                break;
+            }
+
+            var key = KeyOf(code);
             if (key == Key.None)
             {
                 continue;
@@ -85,39 +166,7 @@ internal sealed class InputMap
                     break;
             }
         }
-
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.MousePosition = Raylib.GetMousePosition();
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
-        input.SetHeld(PlatformMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetHeld(PlatformMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetHeld(PlatformMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
-        {
-            input.Click(PlatformMouse.Left);
-        }
-
-        var pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadConnected = pad;
-        if (!pad)
-        {
-            return;
-        }
-
-        input.SetAxis(PadAxis.LeftX, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
-        input.SetAxis(PadAxis.LeftY, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
-        input.SetAxis(PadAxis.RightX, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
-        input.SetAxis(PadAxis.RightY, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
-        // Triggers rest at -1 and go to 1; the game reads 0 to 1.
-        input.SetAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1) * 0.5f);
-        input.SetAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1) * 0.5f);
-        foreach (var (button, raylib) in PadButtons)
-        {
-            input.SetHeld(button, Raylib.IsGamepadButtonDown(0, raylib));
-        }
     }
-
-    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0 : v;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {

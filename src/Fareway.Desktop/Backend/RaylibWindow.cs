@@ -38,6 +38,7 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
     private readonly UiRenderer ui;
     private readonly RaylibAudio audio = new();
     private readonly InputMap input = new();
+    private readonly RaylibInputDevice device = new();
     private string? screenshotPath;
     private int builtInShots;
     private World? world;
@@ -107,7 +108,7 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
 
     public void PollInput(InputState state)
     {
-        input.Read(state);
+        input.Read(device, state);
         if (input.FullscreenPressed)
         {
             ToggleFullscreen();
