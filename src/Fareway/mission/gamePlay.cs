@@ -55,6 +55,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     private bool isSit;
     private bool isDrop;
     private bool stopTime;
+    private readonly ZoneCentreRule zones = new();
 
     internal static void ResetStatics()
     {
@@ -75,8 +76,18 @@ public sealed class gamePlay : Behaviour, ITriggerListener
         World.GetSystem<AudioSystem>().Paused = false;
     }
 
-    void ITriggerListener.OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other) => Reached(other);
+
+    // The car is in a zone once its centre is: a touch of the zone's edge is followed until the centre crosses in.
+    void ITriggerListener.OnTriggerStaying(Collider other) => Reached(other);
+
+    private void Reached(Collider other)
     {
+        if (other.Tag is not ("pick" or "drop") || !zones.Entered(other, Object))
+        {
+            return;
+        }
+
         if (other.Tag == "pick" && !isSit)
         {
             Stop();
@@ -104,6 +115,8 @@ public sealed class gamePlay : Behaviour, ITriggerListener
             stopTime = true;
         }
     }
+
+    void ITriggerListener.OnTriggerExited(Collider other) => zones.Left(other);
 
     /// <summary>The passenger is seated: the car is the player's again and the level's drop point opens.</summary>
     public void EnableCarControll()
