@@ -41,6 +41,7 @@ public sealed class World
         Time = new GameTime();
         Log = new Log(() => Time.UnscaledNow);
         Store = store ?? new KeyValueStore();
+        Store.Log = Log;
         Input = new InputState();
         App = new AppServices(this);
         Random = new RandomSource(seed);

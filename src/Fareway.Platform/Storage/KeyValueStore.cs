@@ -6,6 +6,8 @@ namespace Fareway.Platform.Storage;
 /// The saved game state: integers, floats and strings under case-sensitive keys. Reads name the value
 /// to return when the key is absent (or holds another type); writes are visible to the next read at once.
 /// A store opened on a file is written back by the world at the end of any frame in which a key changed.
+/// A write the file could not read back (see <see cref="StoreLimits"/>) is refused there and then: it is
+/// logged, the key keeps its old value, and the file stays one the next start can read.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -13,20 +15,33 @@ public sealed class KeyValueStore
     private const double RetryAfterFailure = 5;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> entryBytes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+    private long totalEntryBytes;
     private double nextAttempt;
 
     public KeyValueStore()
     {
     }
 
-    internal KeyValueStore(string? filePath, Dictionary<string, StoredValue> loaded)
+    internal KeyValueStore(string? filePath, Dictionary<string, StoredValue> loaded, Log? log = null)
     {
         FilePath = filePath;
+        Log = log ?? new Log();
         foreach (var (key, value) in loaded)
         {
-            values[key] = value;
+            Put(key, value, StoreLimits.EntryBytes(key, value));
         }
     }
+
+    /// <summary>Where refused writes are reported; the world that runs the store points it at its own log.</summary>
+    public Log Log { get; set; } = new();
+
+    /// <summary>The size of the file the store would write now, in bytes.</summary>
+    public long FileBytes => StoreLimits.FileBytes(values.Count, totalEntryBytes);
+
+    /// <summary>The last save of the store's file failed, and no later one has succeeded.</summary>
+    public bool LastSaveFailed { get; private set; }
 
     /// <summary>The file this store is saved to, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -37,7 +52,7 @@ public sealed class KeyValueStore
     public int Count => values.Count;
 
     /// <summary>Opens the store saved at <paramref name="filePath"/>; a damaged file is moved aside and the store starts empty.</summary>
-    public static KeyValueStore Open(string filePath, Log log) => new(filePath, StoreFile.Load(filePath, log));
+    public static KeyValueStore Open(string filePath, Log log) => new(filePath, StoreFile.Load(filePath, log), log);
 
     public bool Contains(string key) => values.ContainsKey(key);
 
@@ -50,11 +65,63 @@ public sealed class KeyValueStore
     public string ReadString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.Type == StoredType.String ? v.String! : defaultValue;
 
-    public void WriteInt(string key, int value) => Write(key, StoredValue.Of(value));
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; false (and logged) if the store refused it and the key kept its old value.</summary>
+    public bool WriteInt(string key, int value) => Write(key, StoredValue.Of(value));
 
-    public void WriteFloat(string key, float value) => Write(key, StoredValue.Of(value));
+    /// <inheritdoc cref="WriteInt"/>
+    public bool WriteFloat(string key, float value) => Write(key, StoredValue.Of(value));
 
-    public void WriteString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+    /// <inheritdoc cref="WriteInt"/>
+    public bool WriteString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+
+    /// <summary>Stores a value of any type; false (and logged) if it was refused.</summary>
+    public bool Write(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return true;
+        }
+
+        if (WhyRefused(key, value) is { } problem)
+        {
+            // Once per key until it is stored again, so a behaviour that retries every frame cannot flood the log.
+            if (refusedKeys.Add(key))
+            {
+                Log.Error($"The saved key '{Shorten(key)}' was not changed: {problem}.");
+            }
+
+            return false;
+        }
+
+        refusedKeys.Remove(key);
+        Put(key, value, StoreLimits.EntryBytes(key, value));
+        IsDirty = true;
+        return true;
+    }
+
+    /// <summary>Why storing <paramref name="value"/> under <paramref name="key"/> now would be refused, or null if it would be stored.</summary>
+    public string? WhyRefused(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if ((StoreLimits.KeyProblem(key) ?? StoreLimits.ValueProblem(value)) is { } problem)
+        {
+            return problem;
+        }
+
+        var replacing = values.ContainsKey(key);
+        if (!replacing && values.Count >= StoreFile.MaxEntries)
+        {
+            return $"the store already holds {StoreFile.MaxEntries} keys, as many as a save can";
+        }
+
+        var count = replacing ? values.Count : values.Count + 1;
+        var bytes = totalEntryBytes - (replacing ? entryBytes[key] : 0) + StoreLimits.EntryBytes(key, value);
+        var fileBytes = StoreLimits.FileBytes(count, bytes);
+        return fileBytes > StoreFile.MaxFileBytes && fileBytes > FileBytes
+            ? $"the save would grow to {fileBytes} bytes, more than {StoreFile.MaxFileBytes}"
+            : null;
+    }
 
     /// <summary>Erases every key; every read returns its default afterwards.</summary>
     public void EraseAll()
@@ -62,6 +129,8 @@ public sealed class KeyValueStore
         if (values.Count > 0)
         {
             values.Clear();
+            entryBytes.Clear();
+            totalEntryBytes = 0;
             IsDirty = true;
         }
     }
@@ -81,33 +150,27 @@ public sealed class KeyValueStore
         {
             StoreFile.Save(FilePath, values);
             IsDirty = false;
+            LastSaveFailed = false;
         }
         catch (Exception ex)
         {
+            LastSaveFailed = true;
             nextAttempt = now + RetryAfterFailure;
             log.Error($"Saving the game to '{FilePath}' failed: {ex.Message}");
         }
     }
 
-    private void Write(string key, StoredValue value)
+    private void Put(string key, StoredValue value, long bytes)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (key.Length > StoreFile.MaxKeyLength)
+        if (entryBytes.TryGetValue(key, out var old))
         {
-            throw new ArgumentException($"Saved keys are at most {StoreFile.MaxKeyLength} characters.", nameof(key));
-        }
-
-        if (value.Type == StoredType.String && value.String!.Length > StoreFile.MaxStringLength)
-        {
-            throw new ArgumentException($"Saved strings are at most {StoreFile.MaxStringLength} characters.", nameof(value));
-        }
-
-        if (values.TryGetValue(key, out var old) && old.Equals(value))
-        {
-            return;
+            totalEntryBytes -= old;
         }
 
         values[key] = value;
-        IsDirty = true;
+        entryBytes[key] = bytes;
+        totalEntryBytes += bytes;
     }
+
+    private static string Shorten(string key) => key.Length <= 64 ? key : key[..64] + "...";
 }

@@ -24,26 +24,12 @@ public static class StoreFile
     {
         try
         {
-            if (Directory.Exists(path))
-            {
-                SetAside(path, "it is a folder, not a file", log);
-                return [];
-            }
-
-            if (!File.Exists(path))
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 return [];
             }
 
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                SetAside(path, $"it is {length} bytes, more than a save can be", log);
-                return [];
-            }
-
-            var bytes = File.ReadAllBytes(path);
-            return Parse(bytes);
+            return Parse(ReadBounded(path));
         }
         catch (StoreFormatException ex)
         {
@@ -59,6 +45,72 @@ public static class StoreFile
         }
 
         return [];
+    }
+
+    /// <summary>Reads and parses the file at <paramref name="path"/>, as the game does at start, without changing anything.</summary>
+    public static Dictionary<string, StoredValue> Read(string path) => Parse(ReadBounded(path));
+
+    /// <summary>
+    /// The file's bytes, read through a bound: only a regular file is opened (a named pipe would block the
+    /// open until something writes to it, a device like /dev/zero never ends), and reading stops one byte past
+    /// <see cref="MaxFileBytes"/> whatever the file claims its length is.
+    /// </summary>
+    public static byte[] ReadBounded(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new StoreFormatException("it is a folder, not a file");
+        }
+
+        if (UnixFiles.KindOf(path) is { } kind && kind != UnixFileKind.Regular)
+        {
+            throw new StoreFormatException($"it is {UnixFiles.Describe(kind)}, not a regular file");
+        }
+
+        // Pipes, devices and the kernel's files all report a length of 0, so where the kind is unknown this
+        // still keeps them from being opened. A link's own length is that of the name it holds: measure its target.
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? throw new StoreFormatException("it is a link to a folder");
+        }
+
+        var length = info.Length;
+        if (length == 0)
+        {
+            throw new StoreFormatException("it is empty");
+        }
+
+        if (length > MaxFileBytes)
+        {
+            throw new StoreFormatException($"it is {length} bytes, more than a save can be ({MaxFileBytes})");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[(int)Math.Min(length, MaxFileBytes) + 1];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > MaxFileBytes)
+                {
+                    throw new StoreFormatException($"it is more than a save can be ({MaxFileBytes} bytes)");
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, MaxFileBytes + 1));
+            }
+
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0)
+            {
+                break;
+            }
+
+            total += read;
+        }
+
+        return total == buffer.Length ? buffer : buffer[..total];
     }
 
     /// <summary>Parses a store file's bytes; throws <see cref="StoreFormatException"/> or <see cref="JsonException"/> on anything unexpected.</summary>
@@ -103,10 +155,43 @@ public static class StoreFile
         return values;
     }
 
+    /// <summary>
+    /// Writes the file atomically and durably: the bytes go to a temporary file flushed to disk, which is
+    /// renamed over the old file, and then the folder itself is flushed so the rename survives a power cut.
+    /// A store the reader would not take back is not written at all; the old file stays.
+    /// </summary>
     public static void Save(string path, IReadOnlyDictionary<string, StoredValue> values)
     {
+        if (values.Count > MaxEntries)
+        {
+            throw new StoreFormatException($"it would hold {values.Count} keys, more than {MaxEntries}");
+        }
+
+        var bytes = Serialize(values);
+        if (bytes.Length > MaxFileBytes)
+        {
+            throw new StoreFormatException($"it would be {bytes.Length} bytes, more than a save can be ({MaxFileBytes})");
+        }
+
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(directory);
+        var temporary = path + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes.Span);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+        UnixFiles.FlushFolder(directory);
+    }
+
+    /// <summary>The file's bytes for <paramref name="values"/>, in key order.</summary>
+    public static ReadOnlyMemory<byte> Serialize(IReadOnlyDictionary<string, StoredValue> values)
+    {
         var buffer = new ArrayBufferWriter<byte>(256 + values.Count * 48);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // The line break is fixed so the file, and the size the store works out for it, are the same everywhere.
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             writer.WriteStartObject();
             writer.WriteString("format", Format);
@@ -116,22 +201,8 @@ public static class StoreFile
             {
                 writer.WriteStartObject();
                 writer.WriteString("key", key);
-                switch (value.Type)
-                {
-                    case StoredType.Int:
-                        writer.WriteNumber("int", value.Int);
-                        break;
-                    case StoredType.Float when float.IsFinite(value.Float):
-                        writer.WriteNumber("float", value.Float);
-                        break;
-                    case StoredType.Float:
-                        writer.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        writer.WriteString("string", value.String);
-                        break;
-                }
-
+                writer.WritePropertyName(value.TypeName);
+                WriteValue(writer, value);
                 writer.WriteEndObject();
             }
 
@@ -139,16 +210,27 @@ public static class StoreFile
             writer.WriteEndObject();
         }
 
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(directory);
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(buffer.WrittenSpan);
-            stream.Flush(flushToDisk: true);
-        }
+        return buffer.WrittenMemory;
+    }
 
-        File.Move(temporary, path, overwrite: true);
+    /// <summary>Writes one value as the file holds it: a number, or for a float that is not finite, its name as a string.</summary>
+    internal static void WriteValue(Utf8JsonWriter writer, StoredValue value)
+    {
+        switch (value.Type)
+        {
+            case StoredType.Int:
+                writer.WriteNumberValue(value.Int);
+                break;
+            case StoredType.Float when float.IsFinite(value.Float):
+                writer.WriteNumberValue(value.Float);
+                break;
+            case StoredType.Float:
+                writer.WriteStringValue(value.Float.ToString(CultureInfo.InvariantCulture));
+                break;
+            default:
+                writer.WriteStringValue(value.String);
+                break;
+        }
     }
 
     private static void ReadValues(ref Utf8JsonReader reader, Dictionary<string, StoredValue> values)
@@ -207,8 +289,11 @@ public static class StoreFile
             };
         }
 
-        Expect(reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue, "a float value is not a 32-bit number");
-        return StoredValue.Of((float)reader.GetDouble());
+        // The writer prints the shortest text that reads back as the same float, so float.MaxValue is
+        // "3.4028235E+38", a little more than float.MaxValue as a double: parse as a float, not as a double.
+        var f = float.NaN;
+        Expect(reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out f) && float.IsFinite(f), "a float value is not a 32-bit number");
+        return StoredValue.Of(f);
     }
 
     private static StoredValue ReadString(ref Utf8JsonReader reader)
@@ -255,6 +340,7 @@ public static class StoreFile
             }
             else
             {
+                // A link is moved, not what it points to.
                 File.Move(path, backup);
             }
 
