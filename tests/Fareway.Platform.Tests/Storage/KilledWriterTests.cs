@@ -28,7 +28,15 @@ public sealed class KilledWriterTests : IDisposable
             Assert.StartsWith("ready ", ready);
             Assert.Equal(lastCounter, int.Parse(ready[6..], System.Globalization.CultureInfo.InvariantCulture));
 
-            Thread.Sleep(random.Next(20, 120));
+            // Only once a save of this run is on disk: killed before it, the run would prove nothing (and on
+            // the first round there would be no file at all).
+            var saved = process.StandardOutput.ReadLine();
+            Assert.NotNull(saved);
+            Assert.StartsWith("saved ", saved);
+            Assert.True(int.Parse(saved[6..], System.Globalization.CultureInfo.InvariantCulture) > lastCounter);
+
+            // The kill lands somewhere in the next saves; where exactly does not matter, only that it varies.
+            Thread.Sleep(random.Next(0, 100));
             process.Kill();
             process.WaitForExit();
 
