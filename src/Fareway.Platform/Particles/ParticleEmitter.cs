@@ -15,6 +15,9 @@ public enum ParticlePreset
 
     /// <summary>A short burst of blue drops thrown up and falling back.</summary>
     Splash,
+
+    /// <summary>A burst of hot sparks and a puff of grit where metal meets a wall: fast, small, falling, gone in half a second.</summary>
+    Sparks,
 }
 
 /// <summary>One particle, in world space.</summary>
@@ -115,6 +118,11 @@ public sealed class ParticleEmitter : Behaviour
                 (Rate, Lifetime, Speed, Spread, Gravity, Drag) = (0, 0.9f, 4.5f, 0.6f, new Vector3(0, -9.81f, 0), 0.3f);
                 (StartSize, EndSize, StartColor, EndColor) = (0.22f, 0.08f, Color.FromHex("#8FD3FF").WithAlpha(0.9f), Color.FromHex("#D8F1FF").WithAlpha(0));
                 (Looping, Burst, Duration) = (false, 40, 0.1f);
+                break;
+            case ParticlePreset.Sparks:
+                (Rate, Lifetime, Speed, Spread, Gravity, Drag) = (0, 0.5f, 6f, 0.9f, new Vector3(0, -9.81f, 0), 1.2f);
+                (StartSize, EndSize, StartColor, EndColor) = (0.12f, 0.03f, Color.FromHex("#FFE27A"), Color.FromHex("#FF7A1A").WithAlpha(0));
+                (Looping, Burst, Duration) = (false, 28, 0.1f);
                 break;
         }
 

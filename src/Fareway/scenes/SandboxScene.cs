@@ -241,7 +241,7 @@ public static class SandboxScene
         tree.IsStatic = true;
         var scale = rng.Range(0.85f, 1.25f);
         Shapes.Cylinder(tree, world, "Trunk", new Vector3(0, 1 * scale, 0), new Vector3(0.45f, 2, 0.45f) * scale, palette.Trunk, solid: true);
-        Shapes.Cone(tree, world, "Crown", new Vector3(0, 3.6f * scale, 0), new Vector3(3, 4, 3) * scale, rng.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight);
+        Shapes.Cone(tree, world, "Crown", new Vector3(0, 3.6f * scale, 0), new Vector3(3, 4, 3) * scale, rng.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight).Add<ViewBlocker>();
     }
 
     private static void BuildPanel(World world, UiCanvas canvas, VehicleController car, ClipLibrary clips)

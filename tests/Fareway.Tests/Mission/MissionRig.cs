@@ -95,7 +95,7 @@ internal sealed class MissionRig
 
     public VehicleController Controller => Car.Get<VehicleController>()!;
 
-    public ParticleEmitter Exhaust => Car.GetAllInChildren<ParticleEmitter>(includeInactive: true).Single();
+    public ParticleEmitter Exhaust => Car.GetAllInChildren<ParticleEmitter>(includeInactive: true).Single(e => e.Object.Name == "Exhaust");
 
     public static Vector3 DropPosition(int level) => new(-60 - 25 * level, 0, 40);
 

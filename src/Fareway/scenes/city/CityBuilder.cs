@@ -297,7 +297,8 @@ public static class CityBuilder
         trunk.Add(new BoxCollider { Size = new Vector3(1, 1, 1) });
         trunk.Tag = "Tree";
         var crown = random.Range(2.4f, 3.6f);
-        Crown(Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight));
+        // The crown is no solid, but the chase camera comes in front of it rather than lose the car behind it.
+        Crown(Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight)).Add<ViewBlocker>();
     }
 
     private static void Lamp(World world, SceneObject parent, Vector3 foot, Palette palette)

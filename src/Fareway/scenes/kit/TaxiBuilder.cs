@@ -107,6 +107,7 @@ public static class TaxiBuilder
         var clips = world.GetSystem<ClipLibrary>();
         car.Add(new SoundSource { Clip = clips.Get(ClipNames.Engine), Loop = true, Volume = 0.35f, PlayOnEnable = true, Spatial = true });
         car.Add<Mission.EngineHum>();
+        car.Add<CrashEffects>();
         return new TaxiParts(car, handle.Transform, door.Transform, seat.Transform, pickMarks, dropMarks);
     }
 }
