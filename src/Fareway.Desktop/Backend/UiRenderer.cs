@@ -10,13 +10,15 @@ namespace Fareway.Desktop.Backend;
 /// <summary>
 /// Draws the widgets of every canvas on top of the scene, in the event system's drawing order, scaled
 /// from canvas units to the window. Texts use the bundled DejaVu Sans, glyph by glyph as laid out by the
-/// platform's text layout, so what is measured is what is drawn.
+/// platform's text layout, so what is measured is what is drawn. Where each widget goes is worked out by
+/// <see cref="UiPlacement"/>; this class only hands it to raylib.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     public const int FontBaseSize = 64;
 
     private readonly GpuCache cache;
+    private readonly List<GlyphPlacement> glyphs = [];
     private Font font;
     private Font bold;
     private bool ownsFont;
@@ -143,31 +145,25 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(Image image, float scale, Fareway.Platform.Rendering.Color color)
     {
-        var layout = image.Layout;
-        var (l, t, r, b) = image.VisibleFraction();
-        if (r <= l || b <= t)
+        if (!UiPlacement.ImagePart(image, scale, out var place, out var part))
         {
             return;
         }
 
-        var size = layout.RectSize;
-        var min = layout.LocalMin + new Vector2(l * size.X, t * size.Y);
-        var part = new Vector2((r - l) * size.X, (b - t) * size.Y);
         var tint = SceneRenderer.ToRaylib(color);
-        var (dest, origin, angle) = Place(layout, min, part, scale);
+        var dest = new Rectangle(place.X, place.Y, place.Width, place.Height);
         if (image.Sprite is { } sprite)
         {
             var texture = cache.Texture(sprite.Texture);
-            var source = new Rectangle(sprite.X + l * sprite.Width, sprite.Y + t * sprite.Height, (r - l) * sprite.Width, (b - t) * sprite.Height);
-            Raylib.DrawTexturePro(texture, source, dest, origin, angle, tint);
+            Raylib.DrawTexturePro(texture, new Rectangle(part.X, part.Y, part.Width, part.Height), dest, place.Origin, place.Angle, tint);
         }
-        else if (image.Roundness > 0 && angle == 0)
+        else if (image.Roundness > 0 && place.Angle == 0)
         {
             Raylib.DrawRectangleRounded(dest, Math.Clamp(image.Roundness, 0, 1), 8, tint);
         }
         else
         {
-            Raylib.DrawRectanglePro(dest, origin, angle, tint);
+            Raylib.DrawRectanglePro(dest, place.Origin, place.Angle, tint);
         }
     }
 
@@ -178,73 +174,31 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var layout = raw.Layout;
         var texture = cache.Texture(raw.Texture);
-        var (u, v, w, h) = raw.UvRect;
-        var source = new Rectangle(u * texture.Width, v * texture.Height, w * texture.Width, h * texture.Height);
-        var (dest, origin, angle) = Place(layout, layout.LocalMin, layout.RectSize, scale);
-        Raylib.DrawTexturePro(texture, source, dest, origin, angle, SceneRenderer.ToRaylib(color));
+        var source = UiPlacement.RawSource(raw, texture.Width, texture.Height);
+        var place = UiPlacement.Place(raw.Layout, scale);
+        Raylib.DrawTexturePro(texture, new Rectangle(source.X, source.Y, source.Width, source.Height), new Rectangle(place.X, place.Y, place.Width, place.Height), place.Origin, place.Angle, SceneRenderer.ToRaylib(color));
     }
 
-    private static void DrawText(Text text, FontMetrics metrics, Font face, float scale, Fareway.Platform.Rendering.Color color)
+    private void DrawText(Text text, FontMetrics metrics, Font face, float scale, Fareway.Platform.Rendering.Color color)
     {
-        var value = text.Value;
-        if (value.Length == 0)
+        UiPlacement.Glyphs(text, metrics, scale, glyphs);
+        if (glyphs.Count == 0)
         {
             return;
         }
 
-        var layout = text.Layout;
-        var lines = text.Lines(metrics);
-        var lineHeight = text.LineHeight(metrics);
-        var size = layout.RectSize;
-        var align = (int)text.Align;
-        var horizontal = align % 3 * 0.5f;
-        var vertical = align / 3 * 0.5f;
-        var top = (size.Y - lines.Count * lineHeight) * vertical;
-        var m = layout.LocalToCanvas;
-        var px = text.FontSize * scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var px = UiPlacement.TextPixels(text, scale);
         var tint = SceneRenderer.ToRaylib(color);
         var shadow = text.Shadow is { } s ? SceneRenderer.ToRaylib(s with { A = s.A * color.A }) : default;
-        var baseline = (lineHeight - text.FontSize) * 0.5f;
-        for (var li = 0; li < lines.Count; li++)
+        foreach (var glyph in glyphs)
         {
-            var line = lines[li];
-            var pen = new Vector2(layout.LocalMin.X + (size.X - line.Width) * horizontal, layout.LocalMin.Y + top + li * lineHeight + baseline);
-            for (var i = 0; i < line.Length; i++)
+            if (text.Shadow is not null)
             {
-                var c = value[line.Start + i];
-                if (c != ' ')
-                {
-                    var at = Vector2.Transform(pen, m) * scale;
-                    if (text.Shadow is not null)
-                    {
-                        Raylib.DrawTextCodepoint(face, c, at + text.ShadowOffset * scale, px, shadow);
-                    }
-
-                    Raylib.DrawTextCodepoint(face, c, at, px, tint);
-                }
-
-                pen.X += metrics.Advance(c, text.FontSize);
+                Raylib.DrawTextCodepoint(face, glyph.Character, glyph.Screen + text.ShadowOffset * scale, px, shadow);
             }
-        }
-    }
 
-    /// <summary>A rectangle of the layout's own space as raylib's destination, pivot and rotation in screen pixels.</summary>
-    private static (Rectangle Dest, Vector2 Origin, float Angle) Place(RectLayout layout, Vector2 localMin, Vector2 localSize, float scale)
-    {
-        var m = layout.LocalToCanvas;
-        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        var angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        var pivot = new Vector2(m.M31, m.M32) * scale;
-        var size = new Vector2(localSize.X * sx, localSize.Y * sy) * scale;
-        var offset = new Vector2(-localMin.X * sx, -localMin.Y * sy) * scale;
-        if (MathF.Abs(angle) < 0.01f)
-        {
-            return (new Rectangle(pivot.X - offset.X, pivot.Y - offset.Y, size.X, size.Y), Vector2.Zero, 0);
+            Raylib.DrawTextCodepoint(face, glyph.Character, glyph.Screen, px, tint);
         }
-
-        return (new Rectangle(pivot.X, pivot.Y, size.X, size.Y), offset, angle);
     }
 }
