@@ -12,6 +12,11 @@ public static class GameStatics
         Mission.AIgamePlay.ResetStatics();
         Mission.passengerMoveAndSite.ResetStatics();
         Menus.LevelSelection.ResetStatics();
+        Menus.MainMenu.ResetStatics();
+        Menus.ModeSelection.ResetStatics();
+        Menus.GDPRCompliance.ResetStatics();
+        Menus.UIAnimatorLoading.ResetStatics();
+        Menus.UIAnimator.ResetStatics();
         Hud.UIAnimatorGame.ResetStatics();
         Monetisation.TotalCoins.ResetStatics();
     }

@@ -25,10 +25,10 @@ internal sealed class GameWorld
 
     private FramePresser? presser;
 
-    public GameWorld(ulong seed = 0)
+    public GameWorld(ulong seed = 0, Platform.Storage.KeyValueStore? store = null)
     {
         GameStatics.Reset();
-        World = new World(seed: seed);
+        World = new World(store, seed);
         World.Log.AddSink(LogSink);
         Host = new HeadlessHost(World, FrameDelta);
     }

@@ -34,6 +34,12 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether a player stand-in (an autopilot) moves the pointer instead of the host's mouse.</summary>
+    public bool PointerDriven => drivenPointer is not null;
+
+    private Vector2? drivenPointer;
+    private bool drivenLeftDown;
+
     // ---- what the game reads
 
     public bool IsHeld(Key key) => held[(int)key];
@@ -82,6 +88,20 @@ public sealed class InputState
 
     public void SetHeld(GamepadButton button, bool down) => padHeld[(int)button] = down;
 
+    /// <summary>
+    /// Puts the pointer at <paramref name="position"/> with the left button held or not, from the next frame on
+    /// and until <see cref="ReleasePointer"/>, whatever the host feeds from the real mouse: an autopilot clicks
+    /// through the same pointer events a mouse makes, in a window as well as headless.
+    /// </summary>
+    public void DrivePointer(Vector2 position, bool leftDown)
+    {
+        drivenPointer = position;
+        drivenLeftDown = leftDown;
+    }
+
+    /// <summary>Gives the pointer back to the host's mouse.</summary>
+    public void ReleasePointer() => drivenPointer = null;
+
     /// <summary>Releases everything (a window losing focus; a test starting over).</summary>
     public void ReleaseAll()
     {
@@ -93,6 +113,12 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        if (drivenPointer is { } driven)
+        {
+            MousePosition = driven;
+            mouseHeld[(int)MouseButton.Left] = drivenLeftDown;
+        }
+
         for (var i = 0; i < held.Length; i++)
         {
             pressed[i] = (held[i] && !heldBefore[i]) || queuedPress[i];

@@ -35,6 +35,9 @@ public sealed class AppServices
     /// </summary>
     public IAddressOpener Opener { get; set; }
 
+    /// <summary>The ad networks the start-up and the panels call; none until the ad layer installs its own.</summary>
+    public IAdServices Ads { get; set; } = new NoAdServices();
+
     public void Quit()
     {
         world.Log.Info("Quit requested.");

@@ -21,6 +21,7 @@ public sealed class GameSession
         this.world = world;
         autoplay = world.GetSystem<AutoplayState>();
         autoplay.Enabled = settings.Autoplay;
+        autoplay.MenuLevel = settings.Level ?? 0;
         limit = settings.MaxSeconds ?? (settings.Autoplay ? DefaultAutoplayLimit : null);
     }
 
