@@ -80,8 +80,14 @@ public static class Program
     /// <summary>Prints the store without changing it: a damaged file is reported, not moved.</summary>
     private static int ShowSaved(string folder)
     {
+        if (DataFolder.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"fareway: the data folder '{folder}' cannot be used: {problem}");
+            return 2;
+        }
+
         var path = Path.Combine(folder, DataFolder.StoreFileName);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             Console.Error.WriteLine($"No saved game in '{folder}'.");
             return 0;
@@ -90,7 +96,8 @@ public static class Program
         Dictionary<string, StoredValue> values;
         try
         {
-            values = StoreFile.Parse(File.ReadAllBytes(path));
+            // The same bounded read as the game's, so what this prints is what the game would start with.
+            values = StoreFile.Read(path);
         }
         catch (Exception ex)
         {

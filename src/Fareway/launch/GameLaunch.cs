@@ -14,7 +14,15 @@ public static class GameLaunch
 {
     public static World CreateWorld(LaunchSettings settings, out SceneDefinition firstScene, params ILogSink[] extraSinks)
     {
-        Directory.CreateDirectory(settings.DataFolder);
+        try
+        {
+            DataFolder.Prepare(settings.DataFolder);
+        }
+        catch (DataFolderException ex)
+        {
+            throw new LaunchException(ex.Message);
+        }
+
         var bootLog = new Log();
         var fileSink = TryOpenLogFile(settings.DataFolder);
         if (fileSink is not null)
