@@ -58,7 +58,7 @@ public static class RenderBenchmarks
 
         var (shown, _, frame) = prepared;
 
-        const int rounds = 4, framesPerRound = 200, warmupPerRound = 20;
+        const int rounds = 10, framesPerRound = 90, warmupPerRound = 10;
         var times = variants.Select(_ => new List<double>()).ToArray();
         var triangles = new long[variants.Length];
         var calls = new int[variants.Length];

@@ -30,6 +30,14 @@ public sealed class RenderScene : WorldSystem
 
     public const int DefaultSplitVertices = 4096;
 
+    /// <summary>
+    /// Most vertices of a batch of renderers with far meshes: smaller than <see cref="SplitVertices"/>, so a
+    /// batch lies wholly beyond the far-detail distance sooner and switches to its far mesh.
+    /// </summary>
+    public int FarSplitVertices { get; set; } = DefaultFarSplitVertices;
+
+    public const int DefaultFarSplitVertices = 2048;
+
     public IReadOnlyList<RenderGroup> Groups => groups;
 
     public IReadOnlyList<StaticBatch> StaticBatches => batches;
@@ -123,10 +131,10 @@ public sealed class RenderScene : WorldSystem
         }
 
         pendingStatic.Clear();
-        var limit = Math.Clamp(SplitVertices, 1, StaticBatcher.MaxVertices);
         var parts = new List<List<MeshRenderer>>();
         foreach (var kind in kinds)
         {
+            var limit = Math.Clamp(kind.Far ? FarSplitVertices : SplitVertices, 1, StaticBatcher.MaxVertices);
             var joining = byKind[kind];
             var material = kind.Material;
             var vertices = 0;

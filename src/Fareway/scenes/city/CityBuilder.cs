@@ -296,6 +296,7 @@ public static class CityBuilder
         var trunk = Tube(Shapes.Cylinder(parent, world, "Tree trunk", foot + new Vector3(0, height / 2, 0), new Vector3(0.35f, height, 0.35f), palette.Trunk));
         trunk.Add(new BoxCollider { Size = new Vector3(1, 1, 1) });
         trunk.Tag = "Tree";
+        trunk.Get<MeshRenderer>()!.HideInFog = true;
         var crown = random.Range(2.4f, 3.6f);
         // The crown is no solid, but the chase camera comes in front of it rather than lose the car behind it.
         Crown(Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight)).Add<ViewBlocker>();
@@ -318,14 +319,26 @@ public static class CityBuilder
     private static readonly Lazy<Mesh> LyingBoxMesh = new(() => Lean(Primitives.Box, "Box without its underside", static normal => normal.Y > -0.5f));
     private static readonly Lazy<Mesh> CrownMesh = new(() => Lean(Primitives.Sphere, "Sphere without seams", static _ => true));
 
-    /// <summary>A cylinder without its caps.</summary>
-    private static SceneObject Tube(SceneObject obj) => WithMesh(obj, TubeMesh.Value);
+    private static readonly Lazy<Mesh> CoarseTubeMesh = new(() => Lean(Primitives.Coarse(PrimitiveShape.Cylinder), "Coarse cylinder side", static normal => MathF.Abs(normal.Y) < 0.5f));
+
+    /// <summary>A cylinder without its caps; far away one of fewer sides.</summary>
+    private static SceneObject Tube(SceneObject obj)
+    {
+        WithMesh(obj, TubeMesh.Value).Get<MeshRenderer>()!.FarMesh = CoarseTubeMesh.Value;
+        return obj;
+    }
 
     /// <summary>A box without the face it lies on.</summary>
     private static SceneObject Lying(SceneObject obj) => WithMesh(obj, LyingBoxMesh.Value);
 
-    /// <summary>A plain-coloured sphere.</summary>
-    private static SceneObject Crown(SceneObject obj) => WithMesh(obj, CrownMesh.Value);
+    /// <summary>A plain-coloured sphere; far away a coarse one, and none in the thick of the fog.</summary>
+    private static SceneObject Crown(SceneObject obj)
+    {
+        var renderer = WithMesh(obj, CrownMesh.Value).Get<MeshRenderer>()!;
+        renderer.FarMesh = Primitives.Coarse(PrimitiveShape.Sphere);
+        renderer.HideInFog = true;
+        return obj;
+    }
 
     private static SceneObject WithMesh(SceneObject obj, Mesh mesh)
     {

@@ -50,6 +50,9 @@ public static class PersonBuilder
         }
 
         person.Add<HumanoidRig>();
+
+        // A person far down the street is a few pixels tall: coarse limbs there, none in the thick of the fog.
+        FarDetail.UseCoarsePrimitives(person, hideInFog: true);
     }
 
     /// <summary>A look picked from the palette by a number, so a scene's people vary but a seed repeats them.</summary>
