@@ -1,4 +1,6 @@
+using System.Numerics;
 using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
 
 namespace Fareway.Hud;
 
@@ -6,4 +8,8 @@ namespace Fareway.Hud;
 public static class MissionTarget
 {
     public static SceneObject? Current(World world) => world.FindWithTag("drop") ?? world.FindWithTag("pick");
+
+    /// <summary>The middle of a target: the centre of its zone's volume, or its position if it has none.</summary>
+    public static Vector3 Centre(SceneObject target) =>
+        target.Get<Collider>() is { } zone ? target.Transform.TransformPoint(zone.Center) : target.Transform.Position;
 }

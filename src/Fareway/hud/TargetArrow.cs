@@ -6,7 +6,10 @@ using Fareway.Platform.Vehicles;
 
 namespace Fareway.Hud;
 
-/// <summary>Turns an arrow on the HUD towards the current target, relative to where the car is heading, and shows the distance.</summary>
+/// <summary>
+/// Turns an arrow on the HUD, every frame, towards the centre of the current target as seen from the car,
+/// relative to the way the view faces, and shows the distance.
+/// </summary>
 public sealed class TargetArrow : Behaviour
 {
     public RectLayout? arrow;
@@ -31,15 +34,42 @@ public sealed class TargetArrow : Behaviour
             return;
         }
 
-        var toTarget = target!.Transform.Position - car!.Transform.Position;
+        var toTarget = MissionTarget.Centre(target!) - car!.Transform.Position;
         toTarget.Y = 0;
-        var right = car.Transform.Right;
-        var forward = car.Transform.Forward;
-        arrow.Rotation = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * MathUtil.RadToDeg;
+        arrow.Rotation = Bearing(toTarget, ViewHeading(camera!.Transform, car.Transform));
         if (distance is not null)
         {
             distance.Value = DistanceText(toTarget.Length());
         }
+    }
+
+    /// <summary>
+    /// Degrees clockwise from <paramref name="heading"/> to <paramref name="toTarget"/>, seen from above, both
+    /// on the ground: 0 straight ahead, 90 to the right, -90 to the left, 180 behind.
+    /// </summary>
+    public static float Bearing(Vector3 toTarget, Vector3 heading)
+    {
+        var right = Vector3.Cross(heading, Vector3.UnitY);
+        return MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, heading)) * MathUtil.RadToDeg;
+    }
+
+    /// <summary>
+    /// The direction on the ground that is "up" on the screen: where the camera looks (or, looking straight
+    /// down, the top of its picture). The arrow is read against the picture, so a camera still swinging round
+    /// behind a turning car does not make the arrow disagree with what the player sees; without a usable
+    /// view, the car's own heading.
+    /// </summary>
+    public static Vector3 ViewHeading(Transform view, Transform car)
+    {
+        var up = view.Forward + view.Up;
+        up.Y = 0;
+        if (up.LengthSquared() > 1e-6f)
+        {
+            return Vector3.Normalize(up);
+        }
+
+        var forward = car.Forward with { Y = 0 };
+        return forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
     }
 
     /// <summary>The distance as "{metres:0} m" in the current culture; the label changes only when the whole metres shown do.</summary>
