@@ -49,7 +49,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>Front wheel angle at full lock, degrees (less at speed).</summary>
     public float MaxSteerAngle = 35f;
 
-    /// <summary>How fast the front wheels turn, degrees per second.</summary>
+    /// <summary>How fast the front wheels turn for an AI or the autopilot, degrees per second (a player's steering follows <see cref="PlayerSteering"/>).</summary>
     public float SteerRate = 180f;
 
     public float Wheelbase = 2.6f;
@@ -96,6 +96,7 @@ public sealed class VehicleController : Behaviour
 
     private readonly List<(Transform Wheel, Quaternion RestPose, bool Front)> wheels = [];
     private readonly List<Vector3> feet = [];
+    private readonly SteeringCurve playerSteering = new();
     private RigidBody? body;
     private float steerAngle;
     private float wheelSpin;
@@ -152,6 +153,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Signed speed along the car's nose, metres per second (negative in reverse).</summary>
     public float ForwardSpeed => Body is { } rb ? Vector3.Dot(rb.Velocity, Transform.Forward) : 0;
 
+    /// <summary>How the player's steering is eased in and out and softened with speed.</summary>
+    public SteeringCurve PlayerSteering => playerSteering;
+
     /// <summary>Front wheel angle now, degrees, positive to the right.</summary>
     public float SteerAngle => steerAngle;
 
@@ -187,6 +191,7 @@ public sealed class VehicleController : Behaviour
 
         LastInput = DriveInput.Stop;
         velocityKnown = false;
+        playerSteering.Reset();
     }
 
     protected override void OnFirstFrame()
@@ -209,7 +214,9 @@ public sealed class VehicleController : Behaviour
         }
 
         var dt = World.Time.FixedDelta;
-        var input = (UsePlayerInput ? World.GetSystem<VehicleSettings>().ReadPlayer(World.Input) : ExternalInput).Clamped();
+        var digitalSteer = false;
+        var settings = UsePlayerInput ? World.GetSystem<VehicleSettings>() : null;
+        var input = (settings is not null ? settings.ReadPlayer(World.Input, out digitalSteer) : ExternalInput).Clamped();
         LastInput = input;
 
         var t = Transform;
@@ -235,7 +242,17 @@ public sealed class VehicleController : Behaviour
         var top = TopSpeed / 3.6f;
         var share = Math.Clamp(MathF.Abs(speed) / MathF.Max(top, 0.1f), 0f, 1f);
         var limit = MaxSteerAngle * MathUtil.Lerp(1f, 0.4f, share);
-        steerAngle = MathUtil.MoveTowards(steerAngle, input.Steer * limit, SteerRate * dt);
+        if (settings is not null)
+        {
+            // A player's keys, buttons and stick go through the steering curve: eased in and out, gentler with speed.
+            playerSteering.Step(input.Steer, digitalSteer, dt);
+            steerAngle = playerSteering.Angle(MathF.Abs(speed), Wheelbase, limit, settings.Sensitivity);
+        }
+        else
+        {
+            playerSteering.Reset();
+            steerAngle = MathUtil.MoveTowards(steerAngle, input.Steer * limit, SteerRate * dt);
+        }
 
         var w = rb.AngularVelocity;
         var spin = Vector3.Dot(w, up);

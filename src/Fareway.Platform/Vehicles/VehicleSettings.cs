@@ -23,6 +23,13 @@ public enum SteeringStyle
 /// </summary>
 public sealed class VehicleSettings : WorldSystem
 {
+    /// <summary>The saved key of the player's steering sensitivity (a float, 1 by default; 2 steers twice as sharply).</summary>
+    public const string SensitivityKey = "SteeringSensitivity";
+
+    public const float MinSensitivity = 0.25f;
+
+    public const float MaxSensitivity = 3f;
+
     /// <summary>Steer with the on-screen wheel.</summary>
     public bool SteerWithWheel { get; set; }
 
@@ -58,8 +65,27 @@ public sealed class VehicleSettings : WorldSystem
         }
     }
 
+    /// <summary>
+    /// The player's steering sensitivity from the saved store: 1 unless set, kept between
+    /// <see cref="MinSensitivity"/> and <see cref="MaxSensitivity"/>; a value that is no number counts as 1.
+    /// </summary>
+    public float Sensitivity
+    {
+        get
+        {
+            var stored = World.Store.ReadFloat(SensitivityKey, 1f);
+            return float.IsFinite(stored) ? Math.Clamp(stored, MinSensitivity, MaxSensitivity) : 1f;
+        }
+    }
+
     /// <summary>The player's driving this step: the keyboard always, plus the controls of the current style.</summary>
-    public DriveInput ReadPlayer(InputState input)
+    public DriveInput ReadPlayer(InputState input) => ReadPlayer(input, out _);
+
+    /// <summary>
+    /// The player's driving this step, and whether the steering came from something that is only on or off
+    /// (keys, the on-screen buttons) rather than from a stick, the tilt or the on-screen wheel.
+    /// </summary>
+    public DriveInput ReadPlayer(InputState input, out bool digitalSteer)
     {
         var throttle = 0f;
         if (input.IsHeld(Key.W) || input.IsHeld(Key.Up) || GasButton)
@@ -85,6 +111,7 @@ public sealed class VehicleSettings : WorldSystem
             keys += 1;
         }
 
+        digitalSteer = keys != 0 || Style == SteeringStyle.Buttons;
         var steer = keys != 0 ? keys : Style switch
         {
             SteeringStyle.Wheel => WheelValue,

@@ -90,6 +90,9 @@ public static class SavedKeys
 
     // Controls and audio.
 
+    /// <summary>How sharply the player steers, 1 by default (kept between 0.25 and 3); the vehicle controller reads it every step.</summary>
+    public static readonly FloatKey SteeringSensitivity = new(Platform.Vehicles.VehicleSettings.SensitivityKey);
+
     /// <summary>Steering of the level selection's settings: 0 wheel, 1 buttons, 2 tilt.</summary>
     public static readonly IntKey Control = new("Control");
 

@@ -103,7 +103,7 @@ public class VehicleControllerTests
         world.Input.SetHeld(Key.D, true);
         test.StepSeconds(1);
 
-        Assert.True(car.SteerAngle > 10);
+        Assert.True(car.SteerAngle > 3, $"steer {car.SteerAngle}");
         Assert.True(car.Transform.Forward.X < -0.2f, $"heading {car.Transform.Forward}");
         // Wheels spin about their axles, so compare the axles.
         var front = car.Transform.Find("WheelFL")!.Right;

@@ -43,7 +43,7 @@ public class SandboxSceneTests
 
         world.Input.SetHeld(Key.D, true);
         host.StepSeconds(0.5);
-        Assert.True(car.SteerAngle > 5, $"steer {car.SteerAngle}");
+        Assert.True(car.SteerAngle > 3, $"steer {car.SteerAngle}");
         Assert.True(Vector3.Dot(car.Transform.Forward, right) > 0.1f, $"heading {car.Transform.Forward}");
     }
 
