@@ -9,7 +9,8 @@ namespace Fareway.Tests.Hud;
 /// <summary>
 /// The level HUD laid out at window sizes of every common shape (16:9, 21:9, 32:9, 4:3, portrait, the
 /// smallest window) with each steering style: nothing shown overlaps anything else shown, nothing leaves
-/// the window, no caption shows on or through an open panel, and at window sizes the desktop allows the
+/// the window, no caption shows on or through an open panel, an open panel leaves the countdown, map,
+/// target, wallet and speed in view, and at window sizes the desktop allows the
 /// smallest text is still readable.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
@@ -31,6 +32,12 @@ public sealed class HudLayoutMatrixTests
         "driveControls/Steering wheel", "driveControls/Steer left", "driveControls/Steer right", "driveControls/Tilt hint",
         "driveControls/Accelerator", "driveControls/Brake",
         "Brief/Info panel", "Notices/Crash", "Notices/HumanDead", "Notices/driver",
+    ];
+
+    /// <summary>What a paused or finished player still reads: the countdown, the map, the target, the wallet and the speed.</summary>
+    private static readonly string[] Readouts =
+    [
+        "Play panel/Time box", "Play panel/Target", "Play panel/Map frame", "Play panel/Wallet", "Play panel/Pause button", "Play panel/Speed box",
     ];
 
     private static readonly string[] Captions = ["Brief/Info panel", "Notices/Crash", "Notices/HumanDead", "Notices/driver"];
@@ -118,6 +125,12 @@ public sealed class HudLayoutMatrixTests
         foreach (var caption in Captions)
         {
             Assert.False(level.Shown(caption) && Overlap(Bounds(level.Box(caption)), bounds), $"{level}: {caption} shows on the {name}");
+        }
+
+        foreach (var readout in Readouts.Where(level.Shown))
+        {
+            var covered = Bounds(level.Box(readout));
+            Assert.False(Overlap(covered, bounds), $"{level}: {name} {Describe(bounds)} covers {readout} {Describe(covered)}");
         }
 
         AssertApart(level, DrivingBoxes, inside: true);

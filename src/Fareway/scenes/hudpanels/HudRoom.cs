@@ -11,10 +11,12 @@ public static class HudRoom
 {
     /// <summary>
     /// The least canvas the HUD needs: 1000 units across keep the brief clear of the map and the wallet, and
-    /// the bottom corners apart; 600 down keep the map clear of the steering wheel. The canvas scales down
-    /// in windows far wider or taller than 16:9 rather than letting the corners meet.
+    /// the bottom corners apart; 660 down keep the map clear of the steering wheel and a centred panel
+    /// (380 tall) clear of the target arrow and its distance, so the countdown and the target still read
+    /// while paused. The canvas scales down in windows far wider or taller than 16:9 rather than letting
+    /// the corners meet.
     /// </summary>
-    public static readonly Vector2 MinimumCanvas = new(1000, 600);
+    public static readonly Vector2 MinimumCanvas = new(1000, 660);
 
     /// <summary>Where the brief and the notices start, under the target arrow.</summary>
     public const float CaptionTop = 136;
