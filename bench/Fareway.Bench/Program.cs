@@ -9,6 +9,7 @@ public static class Program
         ["frame-gameplay"] = GamePlayFrameBenchmark.Run,
         ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
         ["physics-town"] = PhysicsTownBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,
         ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,

@@ -38,10 +38,13 @@ internal static class DesktopHost
             return 3;
         }
 
+        var windowReady = SinceProcessStart();
         gameWindow.Attach(world);
         world.App.Opener = new Platform.Services.DesktopAddressOpener();
         var session = new GameSession(world, settings) { LingerSeconds = 3 };
+        var building = Stopwatch.StartNew();
         world.Scenes.LoadNow(firstScene);
+        var built = building.Elapsed;
 
         var fixedStep = window.Screenshot is not null;
         var clock = Stopwatch.StartNew();
@@ -66,6 +69,11 @@ internal static class DesktopHost
             }
 
             world.Tick(delta);
+            if (frame == 0)
+            {
+                world.Log.Info(StartupLine(firstScene.Name, built, windowReady, SinceProcessStart()));
+            }
+
             gameWindow.PumpAudio(world);
             elapsed += Math.Min(delta, Platform.Timing.GameTime.MaxFrameDelta);
 
@@ -94,5 +102,17 @@ internal static class DesktopHost
         world.Shutdown();
         var finished = session.Finish(Console.Out);
         return exitCode != 0 ? exitCode : finished;
+    }
+
+    /// <summary>The log's start-up line; the start-up benchmark reads its figures back.</summary>
+    public static string StartupLine(string scene, TimeSpan built, TimeSpan windowReady, TimeSpan firstFrame) => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"start-up: scene {scene} built in {built.TotalMilliseconds:F0} ms; window ready {windowReady.TotalMilliseconds:F0} ms and first frame shown {firstFrame.TotalMilliseconds:F0} ms after the process started");
+
+    // From the process's start as the system recorded it, so the runtime's own start-up counts too.
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 }
