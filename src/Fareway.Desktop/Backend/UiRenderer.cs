@@ -47,10 +47,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (File.Exists(path))
         {
             var codepoints = Codepoints();
-            var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            var loaded = FontAtlas.Load(path, FontBaseSize, codepoints);
             if (loaded.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref loaded.Texture);
                 Raylib.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Trilinear);
                 return (loaded, true);
             }
