@@ -44,6 +44,7 @@ public static class RenderBenchmarks
             ("lean-only", none with { LeanShader = true }),
             ("sort-only", none with { OpaqueNearestFirst = true }),
             ("far-only", none with { FarDetail = true }),
+            ("cull-only", none with { CullMembers = true }),
             ("all-but-flush", all with { FlushEvery = 0 }),
             ("all-flush-2", all with { FlushEvery = 2 }),
             ("all-flush-4", all with { FlushEvery = 4 }),

@@ -6,7 +6,7 @@ namespace Fareway.Desktop.Backend;
 /// The savings the 3D pass makes in how it hands the frame to the driver, each of which can be switched off
 /// to compare a frame with and without it (the render benchmarks do, side by side in one run). All are on
 /// by default. The <c>FAREWAY_RENDER</c> environment variable switches them for a run, for example
-/// <c>flush=0,lean=off,sort=off,far=off</c>.
+/// <c>flush=0,lean=off,sort=off,far=off,cull=off</c>.
 /// </summary>
 public sealed record RenderTuning
 {
@@ -22,10 +22,13 @@ public sealed record RenderTuning
     /// <summary>Far meshes used beyond the far-detail distance, and props left out where the fog covers them.</summary>
     public bool FarDetail { get; init; } = true;
 
+    /// <summary>Members of a moving group outside the view left out of its instanced call.</summary>
+    public bool CullMembers { get; init; } = true;
+
     public static RenderTuning Default { get; } = new();
 
     /// <summary>All savings off: the frame as it was drawn before them.</summary>
-    public static RenderTuning None { get; } = new() { FlushEvery = 0, LeanShader = false, OpaqueNearestFirst = false, FarDetail = false };
+    public static RenderTuning None { get; } = new() { FlushEvery = 0, LeanShader = false, OpaqueNearestFirst = false, FarDetail = false, CullMembers = false };
 
     /// <summary>Reads <c>name=value</c> pairs separated by commas; unknown names and bad values are ignored.</summary>
     public static RenderTuning Parse(string? text, RenderTuning? start = null)
@@ -43,6 +46,7 @@ public sealed record RenderTuning
                 "lean" => tuning with { LeanShader = on },
                 "sort" => tuning with { OpaqueNearestFirst = on },
                 "far" => tuning with { FarDetail = on },
+                "cull" => tuning with { CullMembers = on },
                 _ => tuning,
             };
         }

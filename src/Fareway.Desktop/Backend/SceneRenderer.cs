@@ -252,7 +252,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ref lean ? ref leanLit : ref lit;
     }
 
-    /// <summary>A group's members near the camera with its mesh, those beyond the far-detail distance with its far mesh, those lost in the fog not at all.</summary>
+    /// <summary>
+    /// A group's members in view: near the camera with its mesh, beyond the far-detail distance with its far
+    /// mesh, lost in the fog not at all.
+    /// </summary>
     private void DrawGroup(RenderGroup group, in FrameView frame)
     {
         var members = group.Renderers;
@@ -265,9 +268,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var nearCount = 0;
         var farCount = 0;
         var split = group.FarMesh is not null || group.HideInFog;
+        var (min, max) = group.Mesh.Bounds;
+        var centre = (min + max) * 0.5f;
+        var reach = (max - min).Length() * 0.5f;
+        var seen = Tuning.CullMembers ? frame.Seen : null;
         for (var i = 0; i < members.Count; i++)
         {
             var transform = members[i].Transform;
+            if (seen is { } frustum)
+            {
+                var at = Sphere(transform.LocalToWorld, centre, reach, out var extent);
+                if (!frustum.Touches(at - extent, at + extent, CullMargin))
+                {
+                    continue;
+                }
+            }
+
             if (split)
             {
                 var distance = Vector3.Distance(transform.Position, frame.Eye);
@@ -291,6 +307,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawInstances(far, group.Material, farInstances, farCount);
         }
+    }
+
+    /// <summary>Where a member's mesh centre lands in the world, and how far from it the mesh can reach at the member's scale.</summary>
+    private static Vector3 Sphere(in Matrix4x4 localToWorld, Vector3 centre, float reach, out Vector3 extent)
+    {
+        var scale = MathF.Sqrt(Math.Max(
+            new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(),
+            Math.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared(), new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared())));
+        extent = new Vector3(reach * scale);
+        return Vector3.Transform(centre, localToWorld);
     }
 
     private void DrawInstances(Fareway.Platform.Rendering.Mesh source, Fareway.Platform.Rendering.Material material, Matrix4x4[] transforms, int count)
@@ -466,6 +492,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What one frame sees: the view volume, the eye, and the distances where detail drops and where fogged props go.</summary>
     private readonly struct FrameView(Frustum? seen, Vector3 eye, float farFrom, float hideFrom)
     {
+        public Frustum? Seen { get; } = seen;
+
         public Vector3 Eye { get; } = eye;
 
         public float FarFrom { get; } = farFrom;
@@ -483,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var (min, max) = batch.Mesh.Bounds;
-            if (seen is { } frustum && !frustum.Touches(min, max, CullMargin))
+            if (Seen is { } frustum && !frustum.Touches(min, max, CullMargin))
             {
                 return false;
             }
