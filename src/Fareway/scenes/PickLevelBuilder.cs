@@ -37,8 +37,10 @@ public static class PickLevelBuilder
         var watch = Shapes.Mark(zone, world, "Look for the taxi", new Vector3(0, 0, -14));
         watch.Tag = "lookat";
 
+        // The fare waits at the kerb by the zone's near end, where the rear door of a taxi that has just
+        // driven in comes to a stop, so the walk to the door is a step or two.
         var passenger = world.Create("Passenger", pickPoint);
-        passenger.Transform.Position = plan.Pick.Kerbside(1.6f);
+        passenger.Transform.Position = plan.Pick.Kerbside(0.7f) - plan.Pick.Heading * (ZoneLength / 2 - 0.5f);
         passenger.Transform.Rotation = Shapes.Facing(-plan.Pick.Heading);
         PersonBuilder.Build(passenger, PersonBuilder.LookFor(index, palette, female: index % 2 == 1), palette);
         passenger.Add(new RigidBody { UseGravity = false, Mass = 70, Constraints = RigidBodyConstraints.FreezeRotation });

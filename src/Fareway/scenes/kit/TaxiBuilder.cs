@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fareway.City;
 using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.Particles;
@@ -88,16 +89,17 @@ public static class TaxiBuilder
         var facingCar = Shapes.Facing(-Vector3.UnitX);
         var handle = Shapes.Mark(car, world, "Door handle mark", new Vector3(halfW + 0.6f, 0, hingeZ + doorLength + 0.35f), facingCar);
         var seat = Shapes.Mark(car, world, "Rear seat", new Vector3(halfW - 0.55f, Clearance - 0.1f, hingeZ + doorLength * 0.45f));
+        // Short walks: the fare steps off the kerb to beside the rear door and goes for the handle; after the
+        // ride they take a step back from the door and one up onto the pavement, and the fare is done.
+        var doorEnd = hingeZ + doorLength;
         var pickMarks = new List<Transform>
         {
-            Shapes.Mark(car, world, "Walk to car 1", new Vector3(halfW + 2.6f, 0, hingeZ + doorLength + 1.2f)).Transform,
-            Shapes.Mark(car, world, "Walk to car 2", new Vector3(halfW + 1.1f, 0, hingeZ + doorLength + 0.6f)).Transform,
+            Shapes.Mark(car, world, "Walk to car", new Vector3(halfW + 1.0f, 0, doorEnd + 0.5f)).Transform,
         };
         var dropMarks = new List<Transform>
         {
-            Shapes.Mark(car, world, "Walk away 1", new Vector3(halfW + 1.6f, 0, hingeZ + doorLength + 0.8f)).Transform,
-            Shapes.Mark(car, world, "Walk away 2", new Vector3(halfW + 3.6f, 0, hingeZ + doorLength - 0.5f)).Transform,
-            Shapes.Mark(car, world, "Walk away 3", new Vector3(halfW + 3.8f, 0, -halfL - 5f)).Transform,
+            Shapes.Mark(car, world, "Walk away 1", new Vector3(halfW + 1.2f, 0, doorEnd + 0.6f)).Transform,
+            Shapes.Mark(car, world, "Walk away 2", new Vector3(halfW + 2.4f, CityPlan.PavementHeight, doorEnd + 0.2f)).Transform,
         };
 
         var exhaust = Shapes.Mark(car, world, "Exhaust", new Vector3(halfW - 0.4f, Clearance + 0.1f, -halfL - 0.1f));
