@@ -18,6 +18,8 @@ public sealed record PlayPanel(PanelAnimation Animation, Text TimeText, Button P
 /// </summary>
 public static class PlayPanelBuilder
 {
+    /// <summary>The shadow under labels drawn on the scene itself rather than on a panel.</summary>
+    public static readonly Platform.Rendering.Color OverSceneShadow = Platform.Rendering.Color.Black.WithAlpha(0.85f);
     public static PlayPanel Build(SceneObject root, CityPlan plan, FollowCamera camera)
     {
         // The panel comes in without overshooting, so the speed box never dips onto the pedals below it.
@@ -55,6 +57,9 @@ public static class PlayPanelBuilder
         arrow.RaycastTarget = false;
         var distance = Ui.Text(arrowBox.Object, "Distance", "", 22);
         distance.Bold = true;
+        // Drawn straight over the scene: a dark shadow keeps the white figure readable over pale pavement seen from above.
+        distance.Shadow = OverSceneShadow;
+        distance.ShadowOffset = new Vector2(2, 2);
         distance.Layout.Place(Anchor.Bottom, new Vector2(0, -8), new Vector2(120, 30));
         var targetArrow = play.Add<TargetArrow>();
         targetArrow.arrow = arrow.Layout;
