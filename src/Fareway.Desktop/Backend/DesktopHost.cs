@@ -31,20 +31,34 @@ internal static class DesktopHost
         }
 
         var world = GameLaunch.CreateWorld(settings, out var firstScene, log);
-        using var gameWindow = RaylibWindow.TryOpen(options, out problem, world.Log.Warning);
+        var session = new GameSession(world, settings) { LingerSeconds = 3 };
+
+        // The first scene is built on a worker while this thread opens the window, which mostly waits on the
+        // display and the GL driver. The scene's code never touches raylib, and nothing else touches the world
+        // until the build is joined; the window's notes wait for the join too, since the log is the world's.
+        var building = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            world.Scenes.LoadNow(firstScene);
+            return clock.Elapsed;
+        });
+        var notes = new List<string>();
+        using var gameWindow = RaylibWindow.TryOpen(options, out problem, notes.Add);
+        var windowReady = SinceProcessStart();
+        var built = building.GetAwaiter().GetResult();
+        foreach (var note in notes)
+        {
+            world.Log.Warning(note);
+        }
+
         if (gameWindow is null)
         {
             Console.Error.WriteLine($"fareway: {problem}");
             return 3;
         }
 
-        var windowReady = SinceProcessStart();
         gameWindow.Attach(world);
         world.App.Opener = new Platform.Services.DesktopAddressOpener();
-        var session = new GameSession(world, settings) { LingerSeconds = 3 };
-        var building = Stopwatch.StartNew();
-        world.Scenes.LoadNow(firstScene);
-        var built = building.Elapsed;
 
         var fixedStep = window.Screenshot is not null;
         var clock = Stopwatch.StartNew();
