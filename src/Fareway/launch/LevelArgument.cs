@@ -31,6 +31,11 @@ public static class LevelArgument
                 SavedKeys.Level.Write(store, level);
                 SavedKeys.Mode.Write(store, 1);
                 return true;
+            case SceneNames.Consent:
+            case SceneNames.MainMenu:
+            case SceneNames.MainMenuLower:
+                // Nothing to store: the level is the pick-and-drop card the menu autopilot clicks.
+                return true;
             default:
                 return false;
         }

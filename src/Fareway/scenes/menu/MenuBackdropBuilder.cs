@@ -1,0 +1,63 @@
+using System.Numerics;
+using Fareway.City;
+using Fareway.Menus;
+using Fareway.Mission;
+using Fareway.Platform.Audio;
+using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Rendering;
+using Fareway.Platform.Vehicles;
+using Fareway.Scenes.City;
+using Fareway.Scenes.Kit;
+
+namespace Fareway.Scenes.Menu;
+
+/// <summary>
+/// The 3D scene behind the menus: a corner of the GamePlay district in daylight, and the chosen taxi
+/// turning slowly in the middle of a crossing, seen from the side so the panels leave it in view.
+/// </summary>
+public static class MenuBackdropBuilder
+{
+    /// <summary>Blocks along each side of the district behind the menu.</summary>
+    public const int Blocks = 3;
+
+    public static SceneObject Build(World world)
+    {
+        var palette = new Palette();
+        var plan = new CityPlan(Blocks, Blocks, GamePlayScene.CitySeed);
+        CityBuilder.Build(world, plan, palette);
+        world.GetSystem<RenderSettings>().Sky = new SkyMaterial("Day", Color.FromHex("#4D9BE6"), Color.FromHex("#CFE8F6"), Color.FromHex("#8FA77A"));
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.4f, -1f, 0.55f), Vector3.UnitY);
+        sun.Add(new DirectionalLight { Intensity = 1.05f });
+
+        var crossing = CityPlan.Node(1, 1);
+        var models = TaxiBuilder.Models;
+        var chosen = Math.Clamp(SavedKeys.PlayerCar.Read(world.Store), 0, models.Length - 1);
+        var car = world.Create("Showroom taxi", crossing);
+        TaxiBuilder.Build(world, car, models[chosen], palette);
+        // On show, not on the road: no physics, no driving, no engine.
+        car.Get<RigidBody>()!.IsKinematic = true;
+        car.Get<VehicleController>()!.Enabled = false;
+        if (car.Get<SoundSource>() is { } hum)
+        {
+            hum.Mute = true;
+        }
+
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        car.Add(new Turntable { degreesPerSecond = 14f });
+
+        var camera = world.Create("Main camera");
+        camera.Tag = "camera";
+        camera.Add(new Camera { FieldOfView = 50, FarPlane = 500 });
+        var eye = crossing + new Vector3(5.5f, 3.4f, -8.5f);
+        // Looking a little to the taxi's left puts it in the right half of the screen, beside the panels.
+        var aim = crossing + new Vector3(2.6f, 0.9f, 1.2f);
+        camera.Transform.Position = eye;
+        camera.Transform.Rotation = MathUtil.LookRotation(aim - eye, Vector3.UnitY);
+
+        var music = world.Create("Music");
+        music.Add(new SoundSource { Clip = world.GetSystem<ClipLibrary>().Get(ClipNames.Music), Loop = true, Volume = 0.35f, PlayOnEnable = true });
+        return car;
+    }
+}
