@@ -66,6 +66,7 @@ public static class GamePlayHud
         animator.controlPanel = controlAnimation;
         root.Add(new LevelIntro { animator = animator, brief = brief.Brief, reward = complete.Reward });
         root.Add(new PauseKeys { hud = hud, animator = animator, pausePanel = paused, endPanels = [complete.Panel, failed] });
+        root.Add(new PauseButtonGuard { button = play.Pause, endPanels = [complete.Panel, failed] });
         return new GamePlayHudParts(canvas, hud, animator, play.TimeText, complete.Panel, failed, paused, controls.Object, crash, human, warning, failReason);
     }
 }

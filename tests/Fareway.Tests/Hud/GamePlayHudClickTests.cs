@@ -142,6 +142,19 @@ public sealed class GamePlayHudClickTests
     }
 
     [Fact]
+    public void Once_the_fare_is_lost_the_pause_button_opens_no_pause_panel_over_the_fail_panel()
+    {
+        var level = new GamePlayLevel(level: 2, countdown: 3);
+        level.WaitForFailPanel();
+
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+
+        Assert.False(level.Panel("Pause panel").ActiveSelf);
+        Assert.True(level.Panel("Level failed panel").ActiveSelf);
+    }
+
+    [Fact]
     public void Holding_GO_drives_the_taxi_forward_and_holding_BRAKE_backs_it_up()
     {
         var level = new GamePlayLevel();

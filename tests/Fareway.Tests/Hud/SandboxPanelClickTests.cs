@@ -34,6 +34,26 @@ public sealed class SandboxPanelClickTests
     }
 
     [Fact]
+    public void Dragging_the_volume_slider_sets_the_game_s_volume()
+    {
+        var game = LoadSandbox();
+        var audio = game.World.GetSystem<AudioSystem>();
+        var slider = game.Widget("Sandbox UI/Panel/Volume");
+        var middle = game.ScreenPointOf(slider.FindChild("Handle Slide Area")!.FindChild("Handle")!);
+        var track = slider.Get<RectLayout>()!;
+        var (_, _, width, _) = track.CanvasBounds();
+        var unit = track.Canvas!.ScaleFactor;
+
+        game.PointerDown(slider.FindChild("Handle Slide Area")!.FindChild("Handle")!);
+        game.DragTo(middle with { X = middle.X - width * unit });
+        game.PointerUp();
+
+        Assert.Equal(0, audio.Volume, 3);
+        game.Click(slider);
+        Assert.InRange(audio.Volume, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void The_steering_button_switches_the_style_and_names_it()
     {
         var game = LoadSandbox();
