@@ -128,7 +128,17 @@ internal sealed class BodyRegistry
 
             Detach(c);
             c.Attached = rb;
-            Attach(c, own ? CreateOwnEntry(c) : rb!.Entry!);
+            var entry = own ? CreateOwnEntry(c) : rb!.Entry!;
+            Attach(c, entry);
+            if (own)
+            {
+                // The engine starts every body awake and lets a static one sleep only after it has rested for
+                // a second, so a whole scene's statics fell asleep in one step a second into play, growing the
+                // engine's list of islands to put to sleep there (32 KB for 550 bodies). A static body never
+                // moves by itself: asleep from the start, it is still met by moving bodies, wakes when game
+                // code moves it, and its box is not refitted every step of that first second.
+                engine.ForceSleepIsland(entry.Body.Island);
+            }
         }
 
         triggers.Clear();

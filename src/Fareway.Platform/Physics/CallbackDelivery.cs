@@ -9,9 +9,10 @@ namespace Fareway.Platform.Physics;
 /// </summary>
 internal sealed class CallbackDelivery
 {
-    private readonly List<TriggerDelivery> triggerDeliveries = [];
-    private readonly List<Collision> collisionDeliveries = [];
-    private readonly List<Component> receivers = [];
+    // Sized up front for a busy scene, so the first callbacks of a level grow nothing mid-play.
+    private readonly List<TriggerDelivery> triggerDeliveries = new(128);
+    private readonly List<Collision> collisionDeliveries = new(32);
+    private readonly List<Component> receivers = new(16);
 
     public void QueueTrigger(TriggerPhase phase, Collider trigger, Collider other) =>
         triggerDeliveries.Add(new TriggerDelivery(phase, trigger, other));

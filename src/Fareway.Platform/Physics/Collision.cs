@@ -3,8 +3,11 @@ using Fareway.Platform.Core;
 
 namespace Fareway.Platform.Physics;
 
-/// <summary>What a behaviour learns when its object's collider starts touching another solid collider.</summary>
-public sealed class Collision
+/// <summary>
+/// What a behaviour learns when its object's collider starts touching another solid collider. A value, so
+/// reporting a collision makes no garbage; a listener may keep it as long as it likes.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -17,10 +17,11 @@ internal sealed class ContactTracker
     private const int ReContactSteps = 3;
 
     private readonly Dictionary<ulong, Collider> shapeOwners;
-    private readonly Dictionary<(ulong, ulong), long> touchingShapes = [];
-    private readonly Dictionary<long, PairState> touchingObjects = [];
-    private readonly List<ContactEvent> contactEvents = [];
-    private readonly List<long> staleKeys = [];
+    // Sized up front for a busy scene, so the first contacts of a level grow nothing mid-play.
+    private readonly Dictionary<(ulong, ulong), long> touchingShapes = new(128);
+    private readonly Dictionary<long, PairState> touchingObjects = new(128);
+    private readonly List<ContactEvent> contactEvents = new(64);
+    private readonly List<long> staleKeys = new(16);
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
 

@@ -11,7 +11,7 @@ namespace Fareway.Platform.Physics;
 internal sealed class PhysicsQueries
 {
     private readonly JWorld engine;
-    private readonly List<IDynamicTreeProxy> proxies = [];
+    private readonly List<IDynamicTreeProxy> proxies = new(64);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;

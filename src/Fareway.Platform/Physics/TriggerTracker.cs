@@ -12,9 +12,10 @@ namespace Fareway.Platform.Physics;
 /// </summary>
 internal sealed class TriggerTracker(JWorld engine, BodyRegistry registry)
 {
-    private readonly List<TriggerPair> pairs = [];
-    private readonly Dictionary<long, int> pairIndex = [];
-    private readonly List<IDynamicTreeProxy> proxies = [];
+    // Sized up front for a busy scene, so the first overlaps of a level grow nothing mid-play.
+    private readonly List<TriggerPair> pairs = new(64);
+    private readonly Dictionary<long, int> pairIndex = new(64);
+    private readonly List<IDynamicTreeProxy> proxies = new(64);
 
     public void FindOverlaps(long stepCount, CallbackDelivery delivery)
     {
