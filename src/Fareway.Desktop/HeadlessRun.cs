@@ -19,6 +19,6 @@ internal static class HeadlessRun
         }
 
         world.Shutdown();
-        return session.Finish(Console.Out);
+        return session.CheckLastSave(session.Finish(Console.Out), Console.Error);
     }
 }

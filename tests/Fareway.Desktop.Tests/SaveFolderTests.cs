@@ -74,6 +74,25 @@ public sealed class SaveFolderTests : IDisposable
         Assert.True(File.Exists(SavePath), "the game saved a fresh file in place of the pipe or link");
     }
 
+    [Fact]
+    public void A_won_run_whose_last_save_fails_says_so_and_does_not_exit_0()
+    {
+        // A folder where the save's temporary file goes makes every save fail, as a full disk does.
+        Directory.CreateDirectory(SavePath + ".tmp");
+        var (code, output, errors) = Run("--headless", "--scene", "GamePlay", "--level", "0", "--autoplay", "--save-dir", folder.FullName);
+
+        Assert.Equal("autoplay: won", output.Trim());
+        Assert.True(code == 4, $"exit {code}:\n{errors}");
+        Assert.StartsWith($"fareway: the game could not be saved to '{SavePath}' (", errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+
+        // The same run with a save that works ends as before.
+        Directory.Delete(SavePath + ".tmp");
+        var saved = Run("--headless", "--scene", "GamePlay", "--level", "0", "--autoplay", "--save-dir", folder.FullName);
+        Assert.True(saved.Code == 0, $"exit {saved.Code}:\n{saved.Errors}");
+        Assert.Equal("autoplay: won", saved.Output.Trim());
+        Assert.DoesNotContain("could not be saved", saved.Errors);
+    }
+
     private static void AssertOneLineRefusal((int Code, string Output, string Errors) run, int code, string start, string reason)
     {
         Assert.True(run.Code == code, $"exit {run.Code}:\n{run.Output}{run.Errors}");

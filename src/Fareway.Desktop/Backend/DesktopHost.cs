@@ -115,7 +115,7 @@ internal static class DesktopHost
 
         world.Shutdown();
         var finished = session.Finish(Console.Out);
-        return exitCode != 0 ? exitCode : finished;
+        return session.CheckLastSave(exitCode != 0 ? exitCode : finished, Console.Error);
     }
 
     /// <summary>The log's start-up line; the start-up benchmark reads its figures back.</summary>

@@ -43,6 +43,9 @@ public sealed class KeyValueStore
     /// <summary>The last save of the store's file failed, and no later one has succeeded.</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>Why the last save failed, while <see cref="LastSaveFailed"/>.</summary>
+    public string? LastSaveError { get; private set; }
+
     /// <summary>The file this store is saved to, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
@@ -151,10 +154,12 @@ public sealed class KeyValueStore
             StoreFile.Save(FilePath, values);
             IsDirty = false;
             LastSaveFailed = false;
+            LastSaveError = null;
         }
         catch (Exception ex)
         {
             LastSaveFailed = true;
+            LastSaveError = ex.Message;
             nextAttempt = now + RetryAfterFailure;
             log.Error($"Saving the game to '{FilePath}' failed: {ex.Message}");
         }

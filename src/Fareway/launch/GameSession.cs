@@ -12,6 +12,9 @@ public sealed class GameSession
     /// <summary>An autopilot run with no --max-seconds gives up after this much simulated time.</summary>
     public const double DefaultAutoplayLimit = 900;
 
+    /// <summary>The exit code of a run that otherwise succeeded but whose last save failed.</summary>
+    public const int UnsavedExitCode = 4;
+
     private readonly World world;
     private readonly AutoplayState autoplay;
     private readonly double? limit;
@@ -65,5 +68,21 @@ public sealed class GameSession
         output.WriteLine($"autoplay: {verdict}");
         output.Flush();
         return autoplay.Outcome is null ? 1 : 0;
+    }
+
+    /// <summary>
+    /// After the world's last save: if it failed, says so on <paramref name="errors"/> and turns a success into
+    /// <see cref="UnsavedExitCode"/>, so a run whose progress was lost never reports success.
+    /// </summary>
+    public int CheckLastSave(int exitCode, TextWriter errors)
+    {
+        if (!world.Store.LastSaveFailed)
+        {
+            return exitCode;
+        }
+
+        errors.WriteLine($"fareway: the game could not be saved to '{world.Store.FilePath}' ({world.Store.LastSaveError?.TrimEnd('.')}); what changed in this run is lost.");
+        errors.Flush();
+        return exitCode == 0 ? UnsavedExitCode : exitCode;
     }
 }
