@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Mission;
 using Fareway.Platform.Core;
+using Fareway.Platform.Rendering;
 using Fareway.Platform.UI;
 using Fareway.Platform.Vehicles;
 
@@ -70,6 +71,9 @@ public sealed class HudLayoutMatrixTests
         }
 
         Assert.True(level.Shown("Brief/Info panel"), "the brief is up during the opening");
+        var taxi = TaxiOnCanvas(level);
+        var brief = Bounds(level.Box("Brief/Info panel"));
+        Assert.False(Overlap(taxi, brief), $"{level}: the brief {Describe(brief)} covers the taxi {Describe(taxi)}");
         AssertApart(level, DrivingBoxes, inside: true);
         AssertReadable(level);
 
@@ -174,6 +178,32 @@ public sealed class HudLayoutMatrixTests
                 Assert.True(pixels >= ReadablePixels - 0.01f, $"{level}: '{text.Value}' ({text.Object.Name}) is {pixels:F1} px tall");
             }
         }
+    }
+
+    /// <summary>The box on the canvas around the taxi as the chase camera shows it: its body from the wheels to the roof sign.</summary>
+    private static (float X, float Y, float W, float H) TaxiOnCanvas(HudAtSize level)
+    {
+        var camera = level.World.Find("Main camera")!.Get<Camera>()!;
+        var car = level.Level.Car.Transform;
+        var screen = level.World.Input.ScreenSize;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var x in new[] { -0.95f, 0.95f })
+        {
+            foreach (var y in new[] { 0f, 1.9f })
+            {
+                foreach (var z in new[] { -2.3f, 2.3f })
+                {
+                    var point = car.Position + car.Right * x + Vector3.UnitY * y + car.Forward * z;
+                    var at = camera.WorldToScreen(point, screen, out var inFront) / level.Canvas.ScaleFactor;
+                    Assert.True(inFront, $"{level}: the taxi is behind the camera");
+                    min = Vector2.Min(min, at);
+                    max = Vector2.Max(max, at);
+                }
+            }
+        }
+
+        return (min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static IEnumerable<SceneObject> Children(SceneObject parent)
