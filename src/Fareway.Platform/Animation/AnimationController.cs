@@ -18,6 +18,9 @@ public sealed class AnimationController : Component, IAnimated
     private float[] values = [];
     private AnimationState? current;
     private float time;
+
+    // The current state's clock as the last frame showed it, before any jump or restart since.
+    private float shownTime;
     private AnimationState? previous;
     private float previousTime;
     private float blendLeft;
@@ -48,6 +51,7 @@ public sealed class AnimationController : Component, IAnimated
 
             current = value?.DefaultState;
             time = 0;
+            shownTime = 0;
             previous = null;
             blendLeft = 0;
         }
@@ -116,6 +120,7 @@ public sealed class AnimationController : Component, IAnimated
             blendLeft = 0;
             current = target;
             time = 0;
+            shownTime = 0;
         }
 
         if (float.IsFinite(normalizedTime))
@@ -138,6 +143,7 @@ public sealed class AnimationController : Component, IAnimated
         TakeTransition();
         var step = seconds * Speed;
         time += step;
+        shownTime = time;
         if (previous is not null)
         {
             previousTime += step;
@@ -220,10 +226,15 @@ public sealed class AnimationController : Component, IAnimated
         return true;
     }
 
+    /// <summary>
+    /// A crossfade starts from the pose last shown: a state put back to its start in the frame it is left
+    /// fades out from where it was, not from its first pose, which would flash that pose for the length of
+    /// the fade (a person who has just sat down standing up again for a quarter of a second).
+    /// </summary>
     private void Enter(AnimationTransition transition)
     {
         previous = current;
-        previousTime = time;
+        previousTime = shownTime;
         blendLength = transition.Blend;
         blendLeft = transition.Blend;
         if (blendLeft <= 0)
@@ -233,6 +244,7 @@ public sealed class AnimationController : Component, IAnimated
 
         current = transition.To;
         time = 0;
+        shownTime = 0;
     }
 
     private static float Normalized(AnimationState state, float seconds)

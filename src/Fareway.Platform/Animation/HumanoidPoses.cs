@@ -17,6 +17,9 @@ public static class HumanoidPoses
     public const string GetOut = "Get Out";
     public const string CloseDoorOutside = "Close Door Outside";
 
+    /// <summary>How far seated (and crouched) hips are below standing ones, in metres.</summary>
+    public const float SeatedHipsDrop = 0.45f;
+
     private static readonly Dictionary<string, float> ClipLengths = new(StringComparer.Ordinal)
     {
         ["idle"] = 2.4f,
@@ -123,7 +126,7 @@ public static class HumanoidPoses
         var p = Phase(t);
         return new HumanoidPose
         {
-            HipsHeight = -0.45f,
+            HipsHeight = -SeatedHipsDrop,
             BodyLean = -6,
             HeadNod = 3 * MathF.Sin(2 * p),
             HeadTurn = 6 * MathF.Sin(p),
@@ -157,22 +160,43 @@ public static class HumanoidPoses
         return stand;
     }
 
-    /// <summary>Ducks, steps in with one leg, then sits down and draws the other leg in (played backwards to get out).</summary>
+    /// <summary>
+    /// Crouches low and leans in at the door, stays down while moving in under the roof line and stepping in
+    /// with one leg, then settles back into the seat (played backwards to get out). Crouched, the head is
+    /// lower than when seated, so a person low enough to ride is low enough to get in.
+    /// </summary>
     private static HumanoidPose GettingIn(float t)
     {
         var stand = Standing(0);
         var sit = Riding(0);
-        var duck = Smooth(t / 0.3f);
+        var crouch = Crouching();
+        var down = Smooth(t / 0.3f);
+        var settle = Smooth((t - 0.55f) / 0.45f);
         var step = MathF.Sin(MathF.PI * Clamp01((t - 0.2f) / 0.4f));
-        var down = Smooth((t - 0.45f) / 0.55f);
-        var pose = HumanoidPose.Lerp(stand, sit, down);
-        pose.BodyLean += 30 * duck * (1 - down);
-        pose.HeadNod += 20 * duck * (1 - down);
+        var pose = HumanoidPose.Lerp(HumanoidPose.Lerp(stand, crouch, down), sit, settle);
         pose.RightLegSwing = MathF.Max(pose.RightLegSwing, 60 * step);
         pose.RightKnee = MathF.Max(pose.RightKnee, 70 * step);
-        pose.RightArmSwing = MathF.Max(pose.RightArmSwing, 40 * duck * (1 - down));
+        pose.RightArmSwing = MathF.Max(pose.RightArmSwing, 40 * down * (1 - settle));
         return pose;
     }
+
+    /// <summary>Knees bent and hips dropped, leaning well forward with the head bowed: ducking under a roof.</summary>
+    private static HumanoidPose Crouching() => new()
+    {
+        HipsHeight = -SeatedHipsDrop,
+        BodyLean = 35,
+        HeadNod = 15,
+        LeftLegSwing = 45,
+        RightLegSwing = 45,
+        LeftKnee = 80,
+        RightKnee = 80,
+        LeftArmSwing = 25,
+        RightArmSwing = 25,
+        LeftArmRaise = 8,
+        RightArmRaise = 8,
+        LeftElbow = 30,
+        RightElbow = 30,
+    };
 
     /// <summary>Seated, reaches out for the door and pulls it shut.</summary>
     private static HumanoidPose ClosingDoorSeated(float t)

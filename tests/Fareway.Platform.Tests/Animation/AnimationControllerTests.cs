@@ -83,6 +83,33 @@ public class AnimationControllerTests
     }
 
     [Fact]
+    public void A_state_restarted_in_the_frame_it_is_left_fades_out_from_the_pose_last_shown()
+    {
+        var test = new TestWorld(frameDelta: 0.02f);
+        var person = test.World.Create("Passenger");
+        var controller = person.Add<AnimationController>();
+        controller.Graph = CharacterAnimations.Passenger();
+        var rig = person.Add<HumanoidRig>();
+        controller.SetFloat("CarStatus", 2);
+        controller.Play("Get In", 0, 0);
+        Assert.True(test.Host.StepUntil(() => controller.NormalizedTime >= 1, 2.5));
+        test.Step();
+        var seated = rig.CurrentPose.HipsHeight;
+        Assert.True(seated < -0.4f, $"hips at {seated}");
+
+        // As the door sequence moves on: the next status, and the state that is being left put back to its start.
+        controller.SetFloat("CarStatus", 3);
+        controller.Restart();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            test.Step();
+            Assert.True(rig.CurrentPose.HipsHeight < -0.4f, $"frame {frame} of the fade: hips at {rig.CurrentPose.HipsHeight}");
+        }
+
+        Assert.Equal("Close Door", controller.CurrentState);
+    }
+
+    [Fact]
     public void Play_jumps_to_a_state_at_a_time_and_unknown_names_are_logged_once()
     {
         var test = new TestWorld(frameDelta: 0.02f);

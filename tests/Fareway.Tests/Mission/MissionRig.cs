@@ -18,7 +18,7 @@ namespace Fareway.Tests.Mission;
 /// </summary>
 internal sealed class MissionRig
 {
-    public MissionRig(World world, int level = 0)
+    public MissionRig(World world, int level = 0, TaxiModel? model = null)
     {
         World = world;
         world.Store.WriteInt("Level", level);
@@ -47,8 +47,9 @@ internal sealed class MissionRig
                 DropPoints.Add(drop);
             }
 
-            Car = world.Create("Classic taxi");
-            Parts = TaxiBuilder.Build(world, Car, TaxiBuilder.Models[0], new Palette());
+            model ??= TaxiBuilder.Models[0];
+            Car = world.Create(model.Name + " taxi");
+            Parts = TaxiBuilder.Build(world, Car, model, new Palette());
             var clips = world.GetSystem<ClipLibrary>();
             Mission = Car.Add(new gamePlay
             {

@@ -17,6 +17,12 @@ public static class PersonBuilder
 {
     public const float HipHeight = 0.95f;
 
+    /// <summary>
+    /// The top of a seated person's head above their feet, for the tallest look: standing, the hips, the body
+    /// on them, the neck and the hair's crown reach 0.95 + 0.05 + 0.56 + 0.29 m; seated, the hips drop.
+    /// </summary>
+    public const float SeatedHeadTop = HipHeight + 0.05f + 0.56f + 0.29f - HumanoidPoses.SeatedHipsDrop;
+
     public static void Build(SceneObject person, PersonLook look, Palette palette)
     {
         var world = person.World;

@@ -33,6 +33,9 @@ public static class TaxiBuilder
     private const float Clearance = 0.28f;
     private const float WheelRadius = 0.36f;
 
+    /// <summary>Space left between a seated fare's head and the roof.</summary>
+    private const float HeadRoom = 0.08f;
+
     public static TaxiParts Build(World world, SceneObject car, TaxiModel model, Palette palette)
     {
         car.Tag = "Player";
@@ -88,7 +91,10 @@ public static class TaxiBuilder
 
         var facingCar = Shapes.Facing(-Vector3.UnitX);
         var handle = Shapes.Mark(car, world, "Door handle mark", new Vector3(halfW + 0.6f, 0, hingeZ + doorLength + 0.35f), facingCar);
-        var seat = Shapes.Mark(car, world, "Rear seat", new Vector3(halfW - 0.55f, Clearance - 0.1f, hingeZ + doorLength * 0.45f));
+        // The seat sits low enough that the tallest fare, seated, keeps their head under the roof.
+        var ceiling = Clearance + model.BodyHeight + model.CabinHeight;
+        var seatHeight = MathF.Min(Clearance - 0.1f, ceiling - PersonBuilder.SeatedHeadTop - HeadRoom);
+        var seat = Shapes.Mark(car, world, "Rear seat", new Vector3(halfW - 0.55f, seatHeight, hingeZ + doorLength * 0.45f));
         // Short walks: the fare steps off the kerb to beside the rear door and goes for the handle; after the
         // ride they take a step back from the door and one up onto the pavement, and the fare is done.
         var doorEnd = hingeZ + doorLength;
