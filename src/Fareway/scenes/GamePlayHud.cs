@@ -24,7 +24,8 @@ public sealed record GamePlayHudParts(
     FailReason FailReason);
 
 /// <summary>
-/// Builds the HUD of a pick-and-drop level on the 1280x720 canvas from one builder per panel (play,
+/// Builds the HUD of a pick-and-drop level on the 1280x720 reference canvas, which keeps at least the
+/// room <see cref="HudRoom"/> names in any window, from one builder per panel (play,
 /// driving controls, brief, notices, complete, fail, pause) and wires the panels to the level's HUD
 /// behaviours: the buttons, the panel movements, the intro and the pause keys.
 /// </summary>
@@ -40,6 +41,7 @@ public static class GamePlayHud
 
         var play = PlayPanelBuilder.Build(root, plan, camera);
         var controls = DriveControlsBuilder.Build(root, "driveControls");
+        // Like the play panel, the controls come in without overshooting onto the speed box above the pedals.
         var controlAnimation = controls.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom, InEase = Ease.OutCubic });
         var brief = BriefPanelBuilder.Build(root);
         var notices = NoticeBuilder.Holder(root);
