@@ -86,7 +86,7 @@ public sealed class KeyValueStore
             return true;
         }
 
-        if (WhyRefused(key, value) is { } problem)
+        if (Check(key, value, out var bytes) is { } problem)
         {
             // Once per key until it is stored again, so a behaviour that retries every frame cannot flood the log.
             if (refusedKeys.Add(key))
@@ -98,7 +98,7 @@ public sealed class KeyValueStore
         }
 
         refusedKeys.Remove(key);
-        Put(key, value, StoreLimits.EntryBytes(key, value));
+        Put(key, value, bytes);
         IsDirty = true;
         return true;
     }
@@ -107,23 +107,7 @@ public sealed class KeyValueStore
     public string? WhyRefused(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if ((StoreLimits.KeyProblem(key) ?? StoreLimits.ValueProblem(value)) is { } problem)
-        {
-            return problem;
-        }
-
-        var replacing = values.ContainsKey(key);
-        if (!replacing && values.Count >= StoreFile.MaxEntries)
-        {
-            return $"the store already holds {StoreFile.MaxEntries} keys, as many as a save can";
-        }
-
-        var count = replacing ? values.Count : values.Count + 1;
-        var bytes = totalEntryBytes - (replacing ? entryBytes[key] : 0) + StoreLimits.EntryBytes(key, value);
-        var fileBytes = StoreLimits.FileBytes(count, bytes);
-        return fileBytes > StoreFile.MaxFileBytes && fileBytes > FileBytes
-            ? $"the save would grow to {fileBytes} bytes, more than {StoreFile.MaxFileBytes}"
-            : null;
+        return Check(key, value, out _);
     }
 
     /// <summary>Erases every key; every read returns its default afterwards.</summary>
@@ -163,6 +147,29 @@ public sealed class KeyValueStore
             nextAttempt = now + RetryAfterFailure;
             log.Error($"Saving the game to '{FilePath}' failed: {ex.Message}");
         }
+    }
+
+    private string? Check(string key, StoredValue value, out long bytes)
+    {
+        bytes = 0;
+        if ((StoreLimits.KeyProblem(key) ?? StoreLimits.ValueProblem(value)) is { } problem)
+        {
+            return problem;
+        }
+
+        var replacing = entryBytes.TryGetValue(key, out var oldBytes);
+        if (!replacing && values.Count >= StoreFile.MaxEntries)
+        {
+            return $"the store already holds {StoreFile.MaxEntries} keys, as many as a save can";
+        }
+
+        bytes = StoreLimits.EntryBytes(key, value);
+        var fileBytes = StoreLimits.FileBytes(replacing ? values.Count : values.Count + 1, totalEntryBytes - oldBytes + bytes);
+
+        // A store loaded from a file written some other way may already be past the cap; it may still shrink.
+        return fileBytes > StoreFile.MaxFileBytes && fileBytes > FileBytes
+            ? $"the save would grow to {fileBytes} bytes, more than {StoreFile.MaxFileBytes}"
+            : null;
     }
 
     private void Put(string key, StoredValue value, long bytes)

@@ -176,7 +176,11 @@ public static class StoreFile
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+
+        // Whatever has the temporary file's name goes first, so the save always writes a new file of its own:
+        // opening a named pipe left there would wait for a reader, and a link would be followed to its target.
+        File.Delete(temporary);
+        using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes.Span);
             stream.Flush(flushToDisk: true);

@@ -65,23 +65,55 @@ public sealed class SpecialFileTests : IDisposable
         Assert.Equal(values["pad"], StoreFile.Read(FilePath)["pad"]);
     }
 
-    /// <summary>Opens the store on another thread; if it is still blocked after a minute, unblocks it by writing to the pipe and fails.</summary>
+    [Fact]
+    public void A_pipe_or_a_link_where_the_temporary_file_goes_is_replaced_not_opened()
+    {
+        var elsewhere = Path.Combine(folder, "someone-elses-file");
+        File.WriteAllText(elsewhere, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", elsewhere);
+        StoreFile.Save(FilePath, new Dictionary<string, StoredValue> { ["Level"] = StoredValue.Of(3) });
+        Assert.Equal("keep me", File.ReadAllText(elsewhere));
+        Assert.Equal(3, StoreFile.Read(FilePath)["Level"].Int);
+
+        MakePipe(FilePath + ".tmp");
+        Guarded(() => { StoreFile.Save(FilePath, new Dictionary<string, StoredValue> { ["Level"] = StoredValue.Of(4) }); return 0; }, FilePath + ".tmp", FileAccess.Read, "saving");
+        Assert.Equal(4, StoreFile.Read(FilePath)["Level"].Int);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_works_on_a_folder_and_reports_one_that_is_gone()
+    {
+        UnixFiles.FlushFolder(folder);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Throws<IOException>(() => UnixFiles.FlushFolder(Path.Combine(folder, "gone")));
+        }
+    }
+
+    /// <summary>Opens the store while a pipe may be in the way.</summary>
     private (KeyValueStore Store, string Message) OpenGuarded()
     {
         var sink = new MemorySink();
         var log = new Log();
         log.AddSink(sink);
-        var opening = Task.Run(() => KeyValueStore.Open(FilePath, log));
-        if (!opening.Wait(TimeSpan.FromMinutes(1)))
+        var store = Guarded(() => KeyValueStore.Open(FilePath, log), FilePath, FileAccess.Write, "opening the store");
+        return (store, Assert.Single(sink.Entries).Message);
+    }
+
+    /// <summary>Does <paramref name="work"/> on another thread; if it is still blocked after a minute, unblocks it by opening the pipe's other end and fails.</summary>
+    private static T Guarded<T>(Func<T> work, string pipe, FileAccess otherEnd, string what)
+    {
+        var task = Task.Run(work);
+        if (!task.Wait(TimeSpan.FromMinutes(1)))
         {
-            using (var unblock = new FileStream(FilePath, FileMode.Open, FileAccess.Write))
+            using (var unblock = new FileStream(pipe, FileMode.Open, otherEnd))
             {
             }
 
-            Assert.Fail("opening the store waited on the pipe");
+            Assert.Fail(what + " waited on the pipe");
         }
 
-        return (opening.Result, Assert.Single(sink.Entries).Message);
+        return task.Result;
     }
 
     private static void MakePipe(string path)
