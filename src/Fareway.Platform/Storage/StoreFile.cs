@@ -180,13 +180,23 @@ public static class StoreFile
         // Whatever has the temporary file's name goes first, so the save always writes a new file of its own:
         // opening a named pipe left there would wait for a reader, and a link would be followed to its target.
         File.Delete(temporary);
-        using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes.Span);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes.Span);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // On a full disk the half-written file would only take the room the next try needs.
+            TryDelete(temporary);
+            throw;
         }
 
-        File.Move(temporary, path, overwrite: true);
         UnixFiles.FlushFolder(directory);
     }
 
@@ -324,6 +334,18 @@ public static class StoreFile
         if (!condition)
         {
             throw new StoreFormatException(problem);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save, which removes it before writing.
         }
     }
 

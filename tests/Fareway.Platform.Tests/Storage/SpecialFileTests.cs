@@ -81,6 +81,15 @@ public sealed class SpecialFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_leaves_no_temporary_file_behind()
+    {
+        // A folder in the save's place makes the rename fail after the temporary file was written.
+        Directory.CreateDirectory(Path.Combine(FilePath, "inner"));
+        Assert.ThrowsAny<Exception>(() => StoreFile.Save(FilePath, new Dictionary<string, StoredValue> { ["Level"] = StoredValue.Of(3) }));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
     public void Flushing_a_folder_works_on_a_folder_and_reports_one_that_is_gone()
     {
         UnixFiles.FlushFolder(folder);
