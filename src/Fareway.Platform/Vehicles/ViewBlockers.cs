@@ -5,23 +5,64 @@ namespace Fareway.Platform.Vehicles;
 
 /// <summary>
 /// Things that hide a car from the chase camera without being solid, such as tree crowns: each is a ball
-/// round its object. The camera asks how far along its line of sight the first one begins.
+/// round its object. The camera asks how far along its line of sight the first one begins. Blockers on
+/// static objects (which never move; the renderer merges them too) are filed once in a grid of the ground,
+/// so a question looks only at the cells along the line, however many trees the city has; the others are
+/// looked at one by one, where they are now.
 /// </summary>
 public sealed class ViewBlockers : WorldSystem
 {
-    private readonly List<ViewBlocker> blockers = [];
+    private const float CellSize = 16f;
 
-    public int Count => blockers.Count;
+    private readonly List<ViewBlocker> moving = [];
+    private readonly Dictionary<(int X, int Z), List<ViewBlocker>> cells = [];
+    private float largestFiledRadius;
+
+    public int Count { get; private set; }
 
     internal void Add(ViewBlocker blocker)
     {
-        if (!blockers.Contains(blocker))
+        if (blocker.Cell is not null || moving.Contains(blocker))
         {
-            blockers.Add(blocker);
+            return;
         }
+
+        if (blocker.Object.IsStatic)
+        {
+            var ball = blocker.Ball;
+            var cell = CellOf(ball.Centre.X, ball.Centre.Z);
+            if (!cells.TryGetValue(cell, out var filed))
+            {
+                filed = [];
+                cells.Add(cell, filed);
+            }
+
+            filed.Add(blocker);
+            blocker.Cell = cell;
+            blocker.FiledBall = ball;
+            largestFiledRadius = MathF.Max(largestFiledRadius, ball.Radius);
+        }
+        else
+        {
+            moving.Add(blocker);
+        }
+
+        Count++;
     }
 
-    internal void Remove(ViewBlocker blocker) => blockers.Remove(blocker);
+    internal void Remove(ViewBlocker blocker)
+    {
+        if (blocker.Cell is { } cell)
+        {
+            cells[cell].Remove(blocker);
+            blocker.Cell = null;
+            Count--;
+        }
+        else if (moving.Remove(blocker))
+        {
+            Count--;
+        }
+    }
 
     /// <summary>
     /// The distance along the ray (<paramref name="direction"/> of unit length) at which it first enters a
@@ -30,35 +71,105 @@ public sealed class ViewBlockers : WorldSystem
     public float? FirstHit(Vector3 origin, Vector3 direction, float maxDistance)
     {
         float? best = null;
-        for (var i = 0; i < blockers.Count; i++)
+        for (var i = 0; i < moving.Count; i++)
         {
-            var (centre, radius) = blockers[i].Ball;
-            var offset = centre - origin;
-            var along = Vector3.Dot(offset, direction);
-            var squared = offset.LengthSquared();
-            var r2 = radius * radius;
-            if (squared <= r2 || along < 0)
+            var (centre, radius) = moving[i].Ball;
+            Test(origin, direction, maxDistance, centre, radius, ref best);
+        }
+
+        if (cells.Count == 0)
+        {
+            return best;
+        }
+
+        // Every filed ball the ray can enter within maxDistance has its centre within its radius of the segment.
+        var end = origin + direction * (float.IsFinite(maxDistance) ? maxDistance : 1e6f);
+        var margin = largestFiledRadius;
+        var (x0, z0) = CellOf(MathF.Min(origin.X, end.X) - margin, MathF.Min(origin.Z, end.Z) - margin);
+        var (x1, z1) = CellOf(MathF.Max(origin.X, end.X) + margin, MathF.Max(origin.Z, end.Z) + margin);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > cells.Count)
+        {
+            // A line longer than the filed ground: every filed cell is nearer than walking the empty ones.
+            foreach (var filed in cells.Values)
             {
-                continue;
+                TestAll(filed, origin, direction, maxDistance, ref best);
             }
 
-            var miss = squared - along * along;
-            if (miss > r2)
-            {
-                continue;
-            }
+            return best;
+        }
 
-            var enter = along - MathF.Sqrt(r2 - miss);
-            if (enter <= maxDistance && (best is null || enter < best))
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
             {
-                best = enter;
+                if (cells.TryGetValue((x, z), out var filed))
+                {
+                    TestAll(filed, origin, direction, maxDistance, ref best);
+                }
             }
         }
 
         return best;
     }
 
-    protected override void SceneUnloaded() => blockers.RemoveAll(b => b.IsRemoved || b.Object.IsDestroyed);
+    protected override void SceneUnloaded()
+    {
+        moving.RemoveAll(b => b.IsRemoved || b.Object.IsDestroyed);
+        foreach (var filed in cells.Values)
+        {
+            foreach (var blocker in filed)
+            {
+                if (blocker.IsRemoved || blocker.Object.IsDestroyed)
+                {
+                    blocker.Cell = null;
+                }
+            }
+
+            filed.RemoveAll(b => b.Cell is null);
+        }
+
+        Count = moving.Count;
+        foreach (var filed in cells.Values)
+        {
+            Count += filed.Count;
+        }
+    }
+
+    private static (int X, int Z) CellOf(float x, float z) =>
+        ((int)Math.Clamp(MathF.Floor(x / CellSize), -1e8f, 1e8f), (int)Math.Clamp(MathF.Floor(z / CellSize), -1e8f, 1e8f));
+
+    private static void TestAll(List<ViewBlocker> filed, Vector3 origin, Vector3 direction, float maxDistance, ref float? best)
+    {
+        for (var i = 0; i < filed.Count; i++)
+        {
+            var (centre, radius) = filed[i].FiledBall;
+            Test(origin, direction, maxDistance, centre, radius, ref best);
+        }
+    }
+
+    private static void Test(Vector3 origin, Vector3 direction, float maxDistance, Vector3 centre, float radius, ref float? best)
+    {
+        var offset = centre - origin;
+        var along = Vector3.Dot(offset, direction);
+        var squared = offset.LengthSquared();
+        var r2 = radius * radius;
+        if (squared <= r2 || along < 0)
+        {
+            return;
+        }
+
+        var miss = squared - along * along;
+        if (miss > r2)
+        {
+            return;
+        }
+
+        var enter = along - MathF.Sqrt(r2 - miss);
+        if (enter <= maxDistance && (best is null || enter < best))
+        {
+            best = enter;
+        }
+    }
 }
 
 /// <summary>
@@ -69,6 +180,11 @@ public sealed class ViewBlocker : Component
 {
     /// <summary>The ball's radius in metres; left at 0, 45% of the object's largest scale.</summary>
     public float Radius;
+
+    /// <summary>The grid cell a static blocker is filed in, and its ball there; null while not filed.</summary>
+    internal (int X, int Z)? Cell;
+
+    internal (Vector3 Centre, float Radius) FiledBall;
 
     /// <summary>The ball in world space now.</summary>
     public (Vector3 Centre, float Radius) Ball
