@@ -14,10 +14,14 @@ public sealed class KeyValueStore
     /// <summary>After a failed write, wait this long (real seconds) before trying again, so a full disk does not flood the log.</summary>
     private const double RetryAfterFailure = 5;
 
+    /// <summary>Keys whose refused writes are logged one by one; past them, one more line says the rest are not.</summary>
+    private const int MaxLoggedRefusals = 20;
+
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> entryBytes = new(StringComparer.Ordinal);
     private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
     private long totalEntryBytes;
+    private bool refusalsMuted;
     private double nextAttempt;
 
     public KeyValueStore()
@@ -88,10 +92,19 @@ public sealed class KeyValueStore
 
         if (Check(key, value, out var bytes) is { } problem)
         {
-            // Once per key until it is stored again, so a behaviour that retries every frame cannot flood the log.
-            if (refusedKeys.Add(key))
+            // Once per key until it is stored again, and for a few keys only, so a behaviour that retries
+            // every frame, or writes ever new keys into a full store, cannot flood the log.
+            if (refusedKeys.Count < MaxLoggedRefusals)
             {
-                Log.Error($"The saved key '{Shorten(key)}' was not changed: {problem}.");
+                if (refusedKeys.Add(key))
+                {
+                    Log.Error($"The saved key '{Shorten(key)}' was not changed: {problem}.");
+                }
+            }
+            else if (!refusalsMuted && !refusedKeys.Contains(key))
+            {
+                refusalsMuted = true;
+                Log.Error($"The saved key '{Shorten(key)}' was not changed either ({problem}); further refused keys are not logged.");
             }
 
             return false;

@@ -7,7 +7,9 @@ namespace Fareway.Platform.Storage;
 
 /// <summary>
 /// The saved store's file: a small JSON document, written atomically (temporary file, flush to disk,
-/// rename over the old one) so a crash or a kill leaves either the old file or the new one, never a mix.
+/// rename over the old one, flush the folder) so a crash, a kill or a power cut leaves either the old file
+/// or the new one, never a mix. The store keeps to the reader's limits (<see cref="StoreLimits"/>), so every
+/// file it writes is one this reader takes.
 /// Reading is strict; a file that is not exactly what we write is set aside whole and the game starts
 /// from defaults, because half-trusting a damaged save would mix states in ways nobody can reason about.
 /// </summary>

@@ -104,12 +104,30 @@ public sealed class StoreLimitTests : IDisposable
         // Six bytes a character once escaped: about 390 KB a string, so 21 of them fit in a save.
         Assert.Equal(21, stored);
         Assert.Equal(9, sink.Entries.Count(e => e.Message.Contains("was not changed", StringComparison.Ordinal)));
+        Assert.Equal(9, sink.Entries.Count);
         sink.Clear();
         var back = KeyValueStore.Open(FilePath, log);
         Assert.Empty(sink.Entries);
         Assert.Equal(1234, back.ReadInt("TotalCoins"));
         Assert.Equal(text, back.ReadString("note20"));
         Assert.False(back.Contains("note21"));
+    }
+
+    [Fact]
+    public void Writing_ever_new_keys_into_a_full_store_logs_a_few_refusals_not_one_a_key()
+    {
+        var sink = new MemorySink();
+        var world = new World();
+        world.Log.AddSink(sink);
+        for (var i = 0; i < StoreFile.MaxEntries + 1000; i++)
+        {
+            world.Store.WriteInt("k" + i, i);
+            world.Store.WriteInt("k" + i, i + 1);
+        }
+
+        Assert.Equal(StoreFile.MaxEntries, world.Store.Count);
+        Assert.Equal(21, sink.Entries.Count);
+        Assert.Contains("further refused keys are not logged", sink.Entries[^1].Message);
     }
 
     [Fact]
