@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Platform.Core;
 using Fareway.Platform.Timing;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -23,6 +24,7 @@ internal sealed class BodyRegistry
     private readonly List<RigidBody> rigidBodies = [];
     private readonly List<BodyEntry> entries = [];
     private readonly List<Collider> triggers = [];
+    private readonly List<IDynamicTreeProxy> proxies = new(16);
     private bool structureDirty;
     private int nextId;
 
@@ -138,6 +140,10 @@ internal sealed class BodyRegistry
                 // moves by itself: asleep from the start, it is still met by moving bodies, wakes when game
                 // code moves it, and its box is not refitted every step of that first second.
                 engine.ForceSleepIsland(entry.Body.Island);
+                if (!c.IsTrigger)
+                {
+                    WakeSleepersInside(c.Shape!);
+                }
             }
         }
 
@@ -157,6 +163,25 @@ internal sealed class BodyRegistry
                 RefreshMass(e);
             }
         }
+    }
+
+    /// <summary>
+    /// Two sleeping bodies never meet, so a solid that appears where a body sleeps wakes it: the body is
+    /// then pushed out as it would be by a solid that was awake.
+    /// </summary>
+    private void WakeSleepersInside(RigidBodyShape shape)
+    {
+        proxies.Clear();
+        engine.DynamicTree.Query(proxies, shape.WorldBoundingBox);
+        foreach (var proxy in proxies)
+        {
+            if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } sleeper })
+            {
+                sleeper.SetActivationState(true);
+            }
+        }
+
+        proxies.Clear();
     }
 
     /// <summary>The registered rigid body on the collider's object or its nearest parent that has one.</summary>

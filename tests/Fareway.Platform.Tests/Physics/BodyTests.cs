@@ -135,4 +135,25 @@ public class BodyTests
 
     private static float MathUtilAngle(Fareway.Platform.Core.SceneObject obj) =>
         Fareway.Platform.Core.MathUtil.Angle(obj.Transform.Rotation, Quaternion.Identity);
+
+    [Fact]
+    public void A_solid_that_appears_inside_a_sleeping_body_pushes_it_out_and_a_trigger_only_reports_it()
+    {
+        var test = new TestWorld(0.02f);
+        var world = test.World;
+        Ground(world);
+        var ball = Ball(world, "Ball", new Vector3(0, 0.5f, 0));
+        var body = ball.Get<RigidBody>()!;
+        test.Step(200);
+        Assert.True(body.IsSleeping, "the ball came to rest and fell asleep");
+
+        var zone = Box(world, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), trigger: true).Count();
+        test.Step(10);
+        Assert.Equal(1, zone.Entered);
+        Assert.True(body.IsSleeping, "a trigger pushes nothing, so the ball sleeps on");
+
+        Box(world, "Crate", new Vector3(0.6f, 0.5f, 0), Vector3.One);
+        test.Step(100);
+        Assert.True(ball.Transform.Position.X < -0.3f, $"the ball was pushed out of the crate, at {ball.Transform.Position}");
+    }
 }
