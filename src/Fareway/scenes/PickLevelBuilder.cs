@@ -32,7 +32,7 @@ public static class PickLevelBuilder
         pickPoint.Transform.Position = plan.Pick.Lane;
         pickPoint.Transform.Rotation = Shapes.Facing(plan.Pick.Heading);
         var zone = Shapes.Trigger(pickPoint, world, "Pick zone", "pick", new Vector3(0, 1.2f, 0), new Vector3(ZoneWidth, 2.4f, ZoneLength));
-        Shapes.Box(zone, world, "Pick glow", new Vector3(0, -1.17f, 0), new Vector3(ZoneWidth, 0.03f, ZoneLength), palette.PickGlow, isStatic: false);
+        ZoneMarker.Build(zone, world, -1.2f, ZoneWidth, ZoneLength, palette.PickZone);
         // The waiting fare watches for the taxi coming up the street.
         var watch = Shapes.Mark(zone, world, "Look for the taxi", new Vector3(0, 0, -14));
         watch.Tag = "lookat";
@@ -55,7 +55,7 @@ public static class PickLevelBuilder
         drop.Transform.Position = plan.Drop.Lane;
         drop.Transform.Rotation = Shapes.Facing(plan.Drop.Heading);
         var dropZone = Shapes.Trigger(drop, world, "Drop zone", "drop", new Vector3(0, 1.2f, 0), new Vector3(ZoneWidth, 2.4f, ZoneLength));
-        Shapes.Box(dropZone, world, "Drop glow", new Vector3(0, -1.17f, 0), new Vector3(ZoneWidth, 0.03f, ZoneLength), palette.DropGlow, isStatic: false);
+        ZoneMarker.Build(dropZone, world, -1.2f, ZoneWidth, ZoneLength, palette.DropZone);
         // Where the fare is going: a doorway across the pavement, a few steps back along the street.
         var home = Shapes.Mark(drop, world, "Destination", Vector3.Zero);
         home.Transform.Position = plan.Drop.Kerbside(CityPlan.PavementWidth + 2) - plan.Drop.Heading * 6;

@@ -36,8 +36,17 @@ public sealed class Palette
     public Material Hair { get; } = new("Hair", Color.FromHex("#2B1E16"));
     public Material Trousers { get; } = new("Trousers", Color.FromHex("#2F3A56"));
     public Material Shoes { get; } = new("Shoes", Color.FromHex("#222222"));
-    public Material PickGlow { get; } = new("Pick-up zone", Color.FromHex("#FFD23F").WithAlpha(0.45f)) { Unlit = true };
-    public Material DropGlow { get; } = new("Drop zone", Color.FromHex("#3FE07A").WithAlpha(0.45f)) { Unlit = true };
+    /// <summary>The pick-up zone: a strong yellow floor that stays yellow on grey asphalt, a white-hot edge and a yellow light column.</summary>
+    public ZoneColours PickZone { get; } = new(
+        new("Pick-up zone", Color.FromHex("#FFC800")) { Unlit = true },
+        new("Pick-up zone edge", Color.FromHex("#FFF4A0")) { Unlit = true },
+        new("Pick-up beam", Color.FromHex("#FFD000")) { Unlit = true });
+
+    /// <summary>The drop zone, the same in a strong green.</summary>
+    public ZoneColours DropZone { get; } = new(
+        new("Drop zone", Color.FromHex("#16C35A")) { Unlit = true },
+        new("Drop zone edge", Color.FromHex("#B8FFD0")) { Unlit = true },
+        new("Drop beam", Color.FromHex("#22E06A")) { Unlit = true });
     public Material GuideGlow { get; } = new("Guide cube", Color.FromHex("#4FD8FF").WithAlpha(0.55f)) { Unlit = true };
     public Material Barrier { get; } = new("Barrier", Color.FromHex("#E8542F"));
     public Material BarrierWhite { get; } = new("Barrier white", Color.FromHex("#F4F4F0"));
