@@ -78,3 +78,10 @@ public sealed class XvfbFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>Tests that start the game under a virtual X server run one at a time: each starts its own server and window.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VirtualDisplayCollection
+{
+    public const string Name = "Virtual display";
+}

@@ -6,6 +6,7 @@ namespace Fareway.Desktop.Tests;
 /// The real window under a virtual X server: the Sandbox is drawn for 90 frames and the screenshot must
 /// show the sky, the grass, a brick building, the taxi and the panel in their colours, where they are.
 /// </summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class SandboxSmokeTests
 {
     private static readonly Lazy<(int Code, string Log, ImageResult? Image)> Shot = new(TakeScreenshot);

@@ -7,6 +7,7 @@ namespace Fareway.Desktop.Tests.Pictures;
 /// fewer triangles, may differ. When the picture changes on purpose, the failure says where the new one was
 /// written: look at it, then copy it over the reference.
 /// </summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class GamePlayPictureTests
 {
     public const string ReferenceName = "gameplay-level0-frame60.png";
