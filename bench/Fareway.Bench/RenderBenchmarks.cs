@@ -48,9 +48,10 @@ public static class RenderBenchmarks
             ("all-but-flush", all with { FlushEvery = 0 }),
             ("all-flush-2", all with { FlushEvery = 2 }),
             ("all-flush-4", all with { FlushEvery = 4 }),
-            ("all", all),
+            ("all-flush-8", all with { FlushEvery = 8 }),
             ("all-flush-16", all with { FlushEvery = 16 }),
-            ("all-flush-32", all with { FlushEvery = 32 }),
+            ("all", all),
+            ("all-flush-64", all with { FlushEvery = 64 }),
         ];
         if (Prepare("render-gameplay-compare", GamePlayScene.Build) is not { } prepared)
         {

@@ -9,6 +9,13 @@ internal static class GameProcess
 
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
+    /// <summary>
+    /// What xvfb-run is started with: a 1280x720 screen on the first free display from a random number up.
+    /// Looking from the same number every time, two runs starting at once (other test processes on the
+    /// machine) can both take the same display, and one window then finds its server gone.
+    /// </summary>
+    public static string[] XvfbArguments() => ["-n", Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24"];
+
     /// <summary>Whether xvfb-run is on the PATH.</summary>
     public static bool HasXvfb { get; } = FindOnPath("xvfb-run") is not null;
 

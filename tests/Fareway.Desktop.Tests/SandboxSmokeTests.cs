@@ -17,7 +17,7 @@ public class SandboxSmokeTests
         var file = Path.Combine(folder.FullName, "sandbox.png");
         var (code, output, errors) = GameProcess.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24", GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--screenshot", file, "--at-frame", "90", "--no-audio", "--save-dir", folder.FullName],
+            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--screenshot", file, "--at-frame", "90", "--no-audio", "--save-dir", folder.FullName],
             TimeSpan.FromMinutes(3));
         ImageResult? image = null;
         if (File.Exists(file))
@@ -100,7 +100,7 @@ public class SandboxSmokeTests
         File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\n");
         var (code, output, errors) = GameProcess.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24", GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--max-seconds", "2", "--save-dir", home.FullName],
+            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--max-seconds", "2", "--save-dir", home.FullName],
             TimeSpan.FromMinutes(3),
             new Dictionary<string, string?> { ["HOME"] = home.FullName });
         Assert.True(code == 0, $"fareway exited with {code}:\n{output}{errors}");

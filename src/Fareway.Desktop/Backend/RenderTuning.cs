@@ -10,8 +10,13 @@ namespace Fareway.Desktop.Backend;
 /// </summary>
 public sealed record RenderTuning
 {
-    /// <summary>Static batches drawn between two pipeline flushes, which let a threaded driver start rasterising early; 0 never flushes.</summary>
-    public int FlushEvery { get; init; } = 8;
+    /// <summary>
+    /// Static batches drawn between two pipeline flushes, which let a threaded driver start rasterising early;
+    /// 0 never flushes. Measured on the pick-and-drop district: every 4 to 32 batches does as well on a quiet
+    /// machine, but on one with more work than cores each flush makes the frame wait for raster threads that
+    /// get no time, and the fewer the better; 32 (about once a frame there) holds up best under both.
+    /// </summary>
+    public int FlushEvery { get; init; } = 32;
 
     /// <summary>Plain-coloured surfaces (no texture, no vertex colours) drawn with the shader that skips both.</summary>
     public bool LeanShader { get; init; } = true;

@@ -30,7 +30,7 @@ public class GamePlayPictureTests
         var shot = Path.Combine(folder.FullName, "gameplay.png");
         var (code, output, errors) = GameProcess.Run(
             "xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24", GameProcess.Dotnet, GameProcess.GameDll, "--scene", "GamePlay", "--level", "0", "--screenshot", shot, "--at-frame", "60", "--no-audio", "--save-dir", folder.FullName],
+            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "GamePlay", "--level", "0", "--screenshot", shot, "--at-frame", "60", "--no-audio", "--save-dir", folder.FullName],
             TimeSpan.FromMinutes(3));
         Assert.True(code == 0 && File.Exists(shot), $"fareway exited with {code}:\n{output}{errors}");
 
