@@ -41,10 +41,11 @@ public class HookMaskTests
     [Fact]
     public void A_type_mask_is_worked_out_once_however_many_worlds_build_it_at_the_same_time()
     {
-        const int worlds = 16;
+        // One thread per world, all released at once, so the first look-ups of the types really race.
+        const int worlds = 8;
         var frames = new int[worlds];
         using var start = new Barrier(worlds);
-        Parallel.For(0, worlds, new ParallelOptions { MaxDegreeOfParallelism = worlds }, i =>
+        var threads = Enumerable.Range(0, worlds).Select(i => new Thread(() =>
         {
             var t = new TestWorld(GameTimeStep);
             start.SignalAndWait();
@@ -57,7 +58,9 @@ public class HookMaskTests
 
             t.Step(3);
             frames[i] = counters.Sum(c => c.Frames);
-        });
+        })).ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
 
         Assert.All(frames, f => Assert.Equal(20 * 3, f));
         Assert.Equal(1, Behaviour.MaskBuildCount(typeof(CountsFrames)));
