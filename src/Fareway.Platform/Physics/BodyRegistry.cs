@@ -137,8 +137,8 @@ internal sealed class BodyRegistry
                 // The engine starts every body awake and lets a static one sleep only after it has rested for
                 // a second, so a whole scene's statics fell asleep in one step a second into play, growing the
                 // engine's list of islands to put to sleep there (32 KB for 550 bodies). A static body never
-                // moves by itself: asleep from the start, it is still met by moving bodies, wakes when game
-                // code moves it, and its box is not refitted every step of that first second.
+                // moves by itself: asleep from the start, it is still met by moving bodies and still follows
+                // game code that moves it, and its box is not refitted every step of that first second.
                 engine.ForceSleepIsland(entry.Body.Island);
                 if (!c.IsTrigger)
                 {
