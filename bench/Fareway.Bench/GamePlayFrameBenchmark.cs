@@ -16,11 +16,34 @@ public static class GamePlayFrameBenchmark
 {
     public const int LargeDistrictBlocks = 10;
 
+    private static bool warmedUp;
+
     public static void Run() => Run("frame-gameplay", GamePlayScene.DistrictBlocks);
 
     public static void RunLarge() => Run("frame-gameplay-large", LargeDistrictBlocks);
 
     private static void Run(string name, int blocks)
+    {
+        // The first run of a process would otherwise time the runtime recompiling the hot code at full
+        // quality, and only its slowest frames would show it: whichever variant ran first looked worse.
+        if (!warmedUp)
+        {
+            warmedUp = true;
+            var warm = Drive(GamePlayScene.DistrictBlocks);
+            for (var i = 0; i < 1_200; i++)
+            {
+                warm.Tick(1f / 60f);
+            }
+        }
+
+        var world = Drive(blocks);
+        var objects = world.Objects.Count;
+        var stats = FrameStats.Measure(() => world.Tick(1f / 60f), frames: 1_200, warmup: 60);
+        Console.WriteLine(stats.Line(name, $"objects={objects}"));
+    }
+
+    /// <summary>A world at level 3 of the scene on a district of <paramref name="blocks"/> blocks a side, the autopilot about to set off.</summary>
+    private static World Drive(int blocks)
     {
         GameStatics.Reset();
         var world = new World();
@@ -30,8 +53,6 @@ public static class GamePlayFrameBenchmark
         world.Store.WriteString("ModeSelected", "Pick");
         world.GetSystem<AutoplayState>().Enabled = true;
         world.Scenes.LoadNow(scene);
-        var objects = world.Objects.Count;
-        var stats = FrameStats.Measure(() => world.Tick(1f / 60f), frames: 1_200, warmup: 60);
-        Console.WriteLine(stats.Line(name, $"objects={objects}"));
+        return world;
     }
 }
