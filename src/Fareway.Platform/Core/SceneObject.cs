@@ -9,6 +9,7 @@ public sealed class SceneObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
     private string tag = "";
+    private bool isStatic;
 
     internal SceneObject(World world, string name)
     {
@@ -45,7 +46,18 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>Marks geometry that never moves, so the renderer may merge it with its neighbours.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic != value)
+            {
+                isStatic = value;
+                World.StaticPoseChanges++;
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -299,6 +299,11 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (Object.IsStatic)
+        {
+            Object.World.StaticPoseChanges++;
+        }
+
         if (dirty)
         {
             // Already stale: so are all descendants, because a refresh always happens top-down.

@@ -74,6 +74,12 @@ public sealed class World
     /// <summary>Every object of the world that has not been removed, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>
+    /// Counts every change of a static object's pose or of an object's static mark. Systems that keep copies of
+    /// static poses (physics) look at them again only when this moved, instead of checking every one each step.
+    /// </summary>
+    public long StaticPoseChanges { get; internal set; }
+
     /// <summary>True while a scene builder or a template is building objects; creation steps wait for the end.</summary>
     public bool IsBuilding => batchDepth > 0;
 

@@ -41,6 +41,11 @@ internal sealed class BodyRegistry
     /// <summary>Every engine body: one per rigid body, static collider and trigger.</summary>
     public List<BodyEntry> Entries => entries;
 
+    /// <summary>Changes whenever an engine body is added or removed.</summary>
+    public int EntriesVersion { get; private set; }
+
+    public World World => system.World;
+
     /// <summary>The triggers that have a shape in the engine.</summary>
     public List<Collider> Triggers => triggers;
 
@@ -210,6 +215,7 @@ internal sealed class BodyRegistry
         var e = new BodyEntry(system, ++nextId, body, rb.Object) { Component = rb, SyncedVersion = t.Version, MassDirty = true };
         body.Tag = e;
         entries.Add(e);
+        EntriesVersion++;
         rb.Entry = e;
         ApplyMotionType(e);
         body.AffectedByGravity = rb.UseGravity;
@@ -237,6 +243,7 @@ internal sealed class BodyRegistry
         var e = new BodyEntry(system, ++nextId, body, c.Object) { OwnCollider = c, SyncedVersion = t.Version };
         body.Tag = e;
         entries.Add(e);
+        EntriesVersion++;
         contacts.Listen(body);
         return e;
     }
@@ -324,6 +331,7 @@ internal sealed class BodyRegistry
         contacts.StopListening(e.Body);
         engine.Remove(e.Body);
         entries.Remove(e);
+        EntriesVersion++;
         if (e.Component is { } rb && rb.Entry == e)
         {
             rb.Entry = null;

@@ -13,9 +13,22 @@ namespace Fareway.Platform.Physics;
 /// </summary>
 internal sealed class PoseSync(BodyRegistry registry)
 {
+    // Every body but the colliders of static objects, which stay where they were unless the world counts a
+    // static pose change: then, or when bodies come and go, every body is looked at again and this is remade.
+    private readonly List<BodyEntry> mayMove = [];
+    private int mayMoveOf = -1;
+    private long staticPosesSeen = -1;
+
     public void PlaceBodies(float dt)
     {
-        foreach (var e in registry.Entries)
+        var world = registry.World;
+        var all = registry.EntriesVersion != mayMoveOf || world.StaticPoseChanges != staticPosesSeen;
+        if (all)
+        {
+            mayMove.Clear();
+        }
+
+        foreach (var e in all ? registry.Entries : mayMove)
         {
             var t = e.Owner.Transform;
             var body = e.Body;
@@ -26,7 +39,17 @@ internal sealed class PoseSync(BodyRegistry registry)
                     PlaceOwnEntry(e);
                 }
 
+                if (all && !e.Owner.IsStatic)
+                {
+                    mayMove.Add(e);
+                }
+
                 continue;
+            }
+
+            if (all)
+            {
+                mayMove.Add(e);
             }
 
             if (rb.IsKinematic)
@@ -84,11 +107,17 @@ internal sealed class PoseSync(BodyRegistry registry)
 
             CheckChildColliders(e);
         }
+
+        if (all)
+        {
+            mayMoveOf = registry.EntriesVersion;
+            staticPosesSeen = world.StaticPoseChanges;
+        }
     }
 
     public void WriteBackBodies()
     {
-        foreach (var e in registry.Entries)
+        foreach (var e in registry.EntriesVersion == mayMoveOf ? mayMove : registry.Entries)
         {
             if (e.Component is { IsKinematic: false } && e.Body.IsActive)
             {
