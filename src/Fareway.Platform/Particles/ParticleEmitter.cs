@@ -120,9 +120,9 @@ public sealed class ParticleEmitter : Behaviour
                 (Looping, Burst, Duration) = (false, 40, 0.1f);
                 break;
             case ParticlePreset.Sparks:
-                (Rate, Lifetime, Speed, Spread, Gravity, Drag) = (0, 0.5f, 6f, 0.9f, new Vector3(0, -9.81f, 0), 1.2f);
-                (StartSize, EndSize, StartColor, EndColor) = (0.12f, 0.03f, Color.FromHex("#FFE27A"), Color.FromHex("#FF7A1A").WithAlpha(0));
-                (Looping, Burst, Duration) = (false, 28, 0.1f);
+                (Rate, Lifetime, Speed, Spread, Gravity, Drag) = (0, 0.55f, 5.5f, 0.9f, new Vector3(0, -9.81f, 0), 1.2f);
+                (StartSize, EndSize, StartColor, EndColor) = (0.24f, 0.06f, Color.FromHex("#FFF4B8"), Color.FromHex("#FF8A1A").WithAlpha(0.2f));
+                (Looping, Burst, Duration) = (false, 40, 0.1f);
                 break;
         }
 

@@ -7,8 +7,8 @@ namespace Fareway.Platform.Vehicles;
 
 /// <summary>
 /// What a driver hears, sees and feels when the car on this object hits something: the crash sound at
-/// the point of the hit, louder the harder the hit, a burst of sparks there thrown back off the wall, and
-/// a shake of the camera that follows the car. Each hit the <see cref="VehicleController"/> reports counts.
+/// the point of the hit, louder the harder the hit, a burst of sparks there thrown back off the wall with
+/// a puff of dust, and a shake of the camera that follows the car. Each hit the <see cref="VehicleController"/> reports counts.
 /// </summary>
 public sealed class CrashEffects : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class CrashEffects : Behaviour
 
     private VehicleController? car;
     private ParticleEmitter? sparks;
+    private ParticleEmitter? dust;
     private FollowCamera? camera;
 
     /// <summary>Hits shown so far.</summary>
@@ -33,6 +34,8 @@ public sealed class CrashEffects : Behaviour
         var holder = World.Create("Crash sparks", Object);
         sparks = holder.Add<ParticleEmitter>().Apply(ParticlePreset.Sparks);
         sparks.PlayOnEnable = false;
+        dust = holder.Add<ParticleEmitter>().Apply(ParticlePreset.Dust);
+        (dust.Looping, dust.Rate, dust.PlayOnEnable, dust.Duration) = (false, 0, false, 0.1f);
     }
 
     protected override void OnEnabled()
@@ -64,8 +67,14 @@ public sealed class CrashEffects : Behaviour
             var t = sparks.Transform;
             t.Position = knock.Point;
             sparks.Direction = t.InverseTransformDirection(Vector3.Normalize(knock.Normal + Vector3.UnitY * 0.6f));
-            sparks.Burst = (int)(10 + 30 * strength);
+            sparks.Burst = (int)(16 + 40 * strength);
             sparks.Play();
+            if (dust is not null)
+            {
+                dust.Direction = sparks.Direction;
+                dust.Burst = (int)(4 + 10 * strength);
+                dust.Play();
+            }
         }
 
         if (camera is not { IsRemoved: false } || camera.Target != Object)
