@@ -68,12 +68,19 @@ public sealed class VehicleSettings : WorldSystem
     /// <summary>
     /// The player's steering sensitivity from the saved store: 1 unless set, kept between
     /// <see cref="MinSensitivity"/> and <see cref="MaxSensitivity"/>; a value that is no number counts as 1.
+    /// A whole number stored under the key (as "--set SteeringSensitivity=2" stores it) counts as well.
     /// </summary>
     public float Sensitivity
     {
         get
         {
-            var stored = World.Store.ReadFloat(SensitivityKey, 1f);
+            var store = World.Store;
+            var stored = store.ReadFloat(SensitivityKey, float.NaN);
+            if (float.IsNaN(stored) && store.ReadInt(SensitivityKey, int.MinValue) is var whole && whole != int.MinValue)
+            {
+                stored = whole;
+            }
+
             return float.IsFinite(stored) ? Math.Clamp(stored, MinSensitivity, MaxSensitivity) : 1f;
         }
     }

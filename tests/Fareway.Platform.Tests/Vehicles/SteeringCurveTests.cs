@@ -158,5 +158,9 @@ public class SteeringCurveTests
         Assert.Equal(VehicleSettings.MinSensitivity, settings.Sensitivity);
         world.Store.WriteFloat(VehicleSettings.SensitivityKey, 40);
         Assert.Equal(VehicleSettings.MaxSensitivity, settings.Sensitivity);
+        world.Store.WriteInt(VehicleSettings.SensitivityKey, 2);
+        Assert.Equal(2, settings.Sensitivity);
+        world.Store.WriteString(VehicleSettings.SensitivityKey, "fast");
+        Assert.Equal(1, settings.Sensitivity);
     }
 }
