@@ -29,17 +29,23 @@ public sealed class LaneDriveTests
     /// <summary>Anything drawn that rises less than this above the road is a kerb a car drives over, no reason to stop.</summary>
     private const float KerbHeight = 0.3f;
 
-    [Fact]
-    public void Every_lane_and_every_way_through_its_junction_is_driven_without_an_unexplained_stop()
+    /// <summary>On the middle of the lane, and with the left wheels along the kerb (half on the pavement, half on the road).</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.2f)]
+    public void Every_lane_and_every_way_through_its_junction_is_driven_without_an_unexplained_stop(float towardsKerb)
     {
         var drive = new District(level: 2);
         var problems = new StringBuilder();
         var drives = 0;
+        var onKerb = 0;
         foreach (var (a, b, c) in drive.Movements())
         {
             drives++;
-            drive.Run(a, b, c, problems);
+            onKerb += drive.Run(a, b, c, problems, towardsKerb) > 0.04f ? 1 : 0;
         }
+
+        Assert.True(towardsKerb == 0 || onKerb > drives * 0.8f, $"only {onKerb} of {drives} drives had wheels up on the kerb");
 
         Assert.True(drives > 250, $"only {drives} drives");
         Assert.True(problems.Length == 0, problems.ToString());
@@ -133,15 +139,26 @@ public sealed class LaneDriveTests
             }
         }
 
-        public void Run((int X, int Z) a, (int X, int Z) b, (int X, int Z) c, StringBuilder problems)
+        /// <summary>Drives a to b and on to c; returns how high above the road the car rode.</summary>
+        public float Run((int X, int Z) a, (int X, int Z) b, (int X, int Z) c, StringBuilder problems, float towardsKerb = 0)
         {
             var world = Game.World;
             gamePlay.time = 100_000;
-            var start = CityPlan.LanePoint(a, b, LaneRoute.CornerInset / CityPlan.Pitch);
             var heading = Vector3.Normalize(CityPlan.Node(b.X, b.Z) - CityPlan.Node(a.X, a.Z));
+            var start = CityPlan.LanePoint(a, b, LaneRoute.CornerInset / CityPlan.Pitch) + CityPlan.LeftOf(heading) * towardsKerb;
             car.CurrentSpeed = 0;
             car.Transform.SetPositionAndRotation(start, MathUtil.LookRotation(heading, Vector3.UnitY));
             var route = LaneRoute.Points([a, b, c]);
+            var from = start;
+            for (var i = 0; i < route.Count; i++)
+            {
+                // Each point moves left of the way the car comes to it, so turns keep to the kerb too.
+                var point = route[i];
+                var way = point - from;
+                from = point;
+                route[i] = point + (way.LengthSquared() > 1e-4f ? CityPlan.LeftOf(way) : Vector3.Zero) * towardsKerb;
+            }
+
             driver.SetRoute(route);
             Game.Step();
             car.CurrentSpeed = Cruise * 0.6f;
@@ -151,10 +168,12 @@ public sealed class LaneDriveTests
             var limit = CityRoutes.Length(start, route) / (20f / 3.6f) + 4f;
             var last = car.CurrentSpeed;
             var stuck = 0;
+            var highest = 0f;
             for (var t = 0f; t < limit && !driver.Arrived; t += GameWorld.FrameDelta)
             {
                 Game.Step();
                 var speed = car.CurrentSpeed;
+                highest = MathF.Max(highest, car.Transform.Position.Y);
                 if (last - speed > KnockDrop && driver.TargetSpeed > speed && Unexplained() is { } what)
                 {
                     problems.AppendLine($"{name}: knocked from {last:0} to {speed:0} km/h at {Flat(car.Transform.Position)}; {what}");
@@ -181,6 +200,8 @@ public sealed class LaneDriveTests
                     problems.AppendLine($"{name}: touched {Describe(hit.Other)}, which nothing drawn covers, at {Flat(hit.Point)}");
                 }
             }
+
+            return highest;
         }
 
         /// <summary>
