@@ -284,22 +284,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
-            if (split)
+            var mesh = split ? FarDetail.MeshAt(group, Vector3.Distance(transform.Position, frame.Eye), frame.FarFrom, frame.HideFrom) : group.Mesh;
+            if (mesh == group.Mesh)
             {
-                var distance = Vector3.Distance(transform.Position, frame.Eye);
-                if (group.HideInFog && distance >= frame.HideFrom)
-                {
-                    continue;
-                }
-
-                if (group.FarMesh is not null && distance >= frame.FarFrom)
-                {
-                    farInstances[farCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
-                    continue;
-                }
+                instances[nearCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
             }
-
-            instances[nearCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
+            else if (mesh is not null)
+            {
+                farInstances[farCount++] = Matrix4x4.Transpose(transform.LocalToWorld);
+            }
         }
 
         DrawInstances(group.Mesh, group.Material, instances, nearCount);
@@ -516,18 +509,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return false;
             }
 
-            distance = Vector3.Distance(Vector3.Clamp(Eye, min, max), Eye);
-            if (batch.HideInFog && distance >= HideFrom)
-            {
-                return false;
-            }
-
-            if (batch.FarMesh is { VertexCount: > 0 } far && distance >= FarFrom)
-            {
-                mesh = far;
-            }
-
-            return true;
+            var chosen = FarDetail.MeshAt(batch, Eye, FarFrom, HideFrom, out distance);
+            mesh = chosen ?? batch.Mesh;
+            return chosen is not null;
         }
     }
 

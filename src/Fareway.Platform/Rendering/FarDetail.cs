@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fareway.Platform.Core;
 
 namespace Fareway.Platform.Rendering;
@@ -21,5 +22,31 @@ public static class FarDetail
 
             renderer.HideInFog = hideInFog;
         }
+    }
+
+    /// <summary>
+    /// What a merged batch is drawn with as seen from <paramref name="eye"/>: its mesh, its far mesh once the
+    /// nearest point of its bounds lies <paramref name="farFrom"/> away or more, or nothing (null) when it hides
+    /// in the fog and lies <paramref name="hideFrom"/> away or more. <paramref name="distance"/> is that nearest point's distance.
+    /// </summary>
+    public static Mesh? MeshAt(StaticBatch batch, Vector3 eye, float farFrom, float hideFrom, out float distance)
+    {
+        var (min, max) = batch.Mesh.Bounds;
+        distance = Vector3.Distance(Vector3.Clamp(eye, min, max), eye);
+        return Choose(batch.Mesh, batch.FarMesh, batch.HideInFog, distance, farFrom, hideFrom);
+    }
+
+    /// <summary>What a member of a moving group <paramref name="distance"/> away is drawn with, by the same rule.</summary>
+    public static Mesh? MeshAt(RenderGroup group, float distance, float farFrom, float hideFrom) =>
+        Choose(group.Mesh, group.FarMesh, group.HideInFog, distance, farFrom, hideFrom);
+
+    private static Mesh? Choose(Mesh mesh, Mesh? far, bool hideInFog, float distance, float farFrom, float hideFrom)
+    {
+        if (hideInFog && distance >= hideFrom)
+        {
+            return null;
+        }
+
+        return far is { VertexCount: > 0 } && distance >= farFrom ? far : mesh;
     }
 }
