@@ -26,7 +26,8 @@ public sealed class LevelCardLook : Behaviour
         lockIcon?.SetActive(!open);
         if (number is not null)
         {
-            number.Color = open ? UiTheme.AccentText : UiTheme.AccentText.WithAlpha(0.35f);
+            // The padlock takes the number's place on a locked card.
+            number.Color = open ? UiTheme.AccentText : UiTheme.AccentText.WithAlpha(0);
         }
 
         var passed = open && passedLevels is not null && index < passedLevels(World);

@@ -64,12 +64,12 @@ public static class MainMenuScene
         _ = settingsButton;
 
         // The mode panel: Pick, and Race under its padlock until the race mode is unlocked.
-        MenuKit.Button(mode.Object, "Pick", "PICK & DROP", new Vector2(-170, 0), new Vector2(300, 190), () =>
+        MenuKit.Button(mode.Object, "Pick", "PICK & DROP", new Vector2(-170, -36), new Vector2(300, 190), () =>
         {
             selection.SelectMode(Modes.Pick);
             Slide(modeSlide, animator.levelPanel);
         }, fontSize: 32);
-        var race = MenuKit.Button(mode.Object, "Race", "RACE", new Vector2(170, 0), new Vector2(300, 190), () =>
+        var race = MenuKit.Button(mode.Object, "Race", "RACE", new Vector2(170, -36), new Vector2(300, 190), () =>
         {
             selection.SelectMode(Modes.Race);
             Slide(modeSlide, animator.levelPanel);
@@ -77,8 +77,8 @@ public static class MainMenuScene
         var raceLock = Ui.Image(race.Object, "Race lock", MenuArt.Padlock(), Color.FromHex("#2A3142").WithAlpha(0.9f));
         raceLock.RaycastTarget = false;
         raceLock.Layout.Place(Anchor.TopRight, new Vector2(-12, 12), new Vector2(56, 56));
-        Caption(mode.Object, "Pick caption", "Carry a fare against the clock", new Vector2(-170, 112));
-        Caption(mode.Object, "Race caption", "Beat the rival taxi to the drop", new Vector2(170, 112));
+        Caption(mode.Object, "Pick caption", "Carry a fare against the clock", new Vector2(-170, 82));
+        Caption(mode.Object, "Race caption", "Beat the rival taxi to the drop", new Vector2(170, 82));
         MenuKit.Button(mode.Object, "Back", "BACK", new Vector2(0, -36), new Vector2(220, 56), () => Slide(modeSlide, animator.mainPanel), primary: false, anchor: Anchor.Bottom);
 
         // The level panel of Pick and Race.

@@ -18,10 +18,10 @@ public static class MenuKit
     public static Color Secondary => UiTheme.PanelLight;
     public static Color Locked => Color.FromHex("#596379");
 
-    /// <summary>A centred panel with a title band; hidden until the menu shows it. It slides in from the right and out to the left, fading.</summary>
+    /// <summary>A centred, opaque panel (panels stack: a mode panel lies over the one that opened it) with a title band; hidden until the menu shows it. It slides in from the right and out to the left, fading.</summary>
     public static Image Panel(SceneObject parent, string name, string title, Vector2 size, Vector2? position = null)
     {
-        var panel = Ui.Panel(parent, name, UiTheme.Panel.WithAlpha(0.93f), 0.08f);
+        var panel = Ui.Panel(parent, name, UiTheme.Panel.WithAlpha(1f), 0.08f);
         panel.Layout.Place(Anchor.Center, position ?? new Vector2(0, 30), size);
         panel.Object.Add(new PanelAnimation
         {
@@ -54,7 +54,7 @@ public static class MenuKit
         {
             Hovered = new Color(0.86f, 0.86f, 0.86f),
             Pressed = new Color(0.66f, 0.66f, 0.66f),
-            Disabled = new Color(0.55f, 0.55f, 0.6f, 0.75f),
+            Disabled = new Color(0.5f, 0.52f, 0.58f),
         };
         var world = parent.World;
         var click = world.GetSystem<ClipLibrary>().Get(ClipNames.Click);
