@@ -18,7 +18,7 @@ public class MenuWindowTests
     private static readonly (int X, int Y) Pick = (345, 374);
     private static readonly (int X, int Y) FirstLevel = (240, 307);
 
-    private static bool Yellow(int r, int g, int b) => r > 220 && g > 170 && g < 225 && b < 90;
+    private static bool Yellow(int r, int g, int b) => r > 200 && g > 150 && g < 225 && b < 90 && r > g + 20;
 
     [XdotoolFact]
     public void A_player_clicks_through_consent_the_main_panel_and_the_level_grid_into_the_first_level()

@@ -236,4 +236,25 @@ public sealed class MainMenuTests
         Assert.True(ModeSelection.parkingMode);
         Assert.False(ModeSelection.taxiMode || ModeSelection.RacingMode);
     }
+
+    [Fact]
+    public void A_button_grows_under_the_pointer_sinks_while_pressed_and_settles_when_left()
+    {
+        var game = OpenMenu();
+        var play = game.Widget(Main + "/Play");
+        var layout = play.Get<Platform.UI.RectLayout>()!;
+        game.World.Input.MousePosition = game.ScreenPointOf(play);
+        game.StepSeconds(0.5);
+        Assert.Equal(HoverLift.HoveredScale, layout.Scale.X);
+        Assert.Equal(Platform.UI.SelectableState.Hovered, play.Get<Platform.UI.Button>()!.State);
+
+        game.World.Input.SetHeld(MouseButton.Left, true);
+        game.StepSeconds(0.5);
+        Assert.Equal(HoverLift.PressedScale, layout.Scale.X);
+
+        game.World.Input.SetHeld(MouseButton.Left, false);
+        game.World.Input.MousePosition = new System.Numerics.Vector2(1270, 710);
+        game.StepSeconds(0.5);
+        Assert.Equal(1f, layout.Scale.X);
+    }
 }

@@ -64,6 +64,7 @@ public static class MenuKit
             button.OnClick.AddListener(onClick);
         }
 
+        button.Object.Add(new Menus.HoverLift { button = button });
         return button;
     }
 
