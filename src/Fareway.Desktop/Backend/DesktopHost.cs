@@ -31,11 +31,14 @@ internal static class DesktopHost
         }
 
         var world = GameLaunch.CreateWorld(settings, out var firstScene, log);
+        world.App.Opener = new Platform.Services.DesktopAddressOpener();
         var session = new GameSession(world, settings) { LingerSeconds = 3 };
 
         // The first scene is built on a worker while this thread opens the window, which mostly waits on the
         // display and the GL driver. The scene's code never touches raylib, and nothing else touches the world
         // until the build is joined; the window's notes wait for the join too, since the log is the world's.
+        // The scene is laid out for the size asked of the window; attaching the window gives the size it got.
+        world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         var building = Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
@@ -58,7 +61,6 @@ internal static class DesktopHost
         }
 
         gameWindow.Attach(world);
-        world.App.Opener = new Platform.Services.DesktopAddressOpener();
 
         var fixedStep = window.Screenshot is not null;
         var clock = Stopwatch.StartNew();
