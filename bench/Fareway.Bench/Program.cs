@@ -11,6 +11,7 @@ public static class Program
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,
+        ["soak-levels-window"] = SoakLevelsBenchmark.RunInWindow,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,
         ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,
     };

@@ -124,18 +124,25 @@ public static class RenderBenchmarks
         Console.WriteLine(stats.Line(name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"fps={fps:F0} draw_calls={shown.DrawCalls} triangles={shown.Triangles}")));
     }
 
-    /// <summary>The shared window with a new world showing the scene <paramref name="build"/> makes, and one whole frame of it; null (and a line saying why) without a display.</summary>
-    private static (RaylibWindow Window, World World, Action Frame)? Prepare(string name, Action<World> build)
+    /// <summary>The window every benchmark of the run draws in, opened on first use; null, saying why, without a display.</summary>
+    public static RaylibWindow? SharedWindow(out string? why)
     {
         if (window is null && problem is null)
         {
-            window = RaylibWindow.TryOpen(new WindowOptions { TargetFps = 0, Audio = false }, out var why);
-            problem = window is null ? why : null;
+            window = RaylibWindow.TryOpen(new WindowOptions { TargetFps = 0, Audio = false }, out var opened);
+            problem = window is null ? opened : null;
         }
 
-        if (window is not { } open)
+        why = problem;
+        return window;
+    }
+
+    /// <summary>The shared window with a new world showing the scene <paramref name="build"/> makes, and one whole frame of it; null (and a line saying why) without a display.</summary>
+    private static (RaylibWindow Window, World World, Action Frame)? Prepare(string name, Action<World> build)
+    {
+        if (SharedWindow(out var why) is not { } open)
         {
-            Console.WriteLine($"bench {name} skipped: {problem}");
+            Console.WriteLine($"bench {name} skipped: {why}");
             return null;
         }
 

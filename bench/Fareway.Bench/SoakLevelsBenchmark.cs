@@ -20,21 +20,40 @@ public static class SoakLevelsBenchmark
     public const int Every = 100;
     private const int FramesPerLevel = 60;
 
-    public static void Run()
+    public static void Run() => Soak("soak-levels", new World(), Levels, FramesPerLevel, null);
+
+    /// <summary>The same in the window, fewer frames a level; the GPU copies it holds are counted too.</summary>
+    public static void RunInWindow()
+    {
+        if (RenderBenchmarks.SharedWindow(out var problem) is not { } window)
+        {
+            Console.WriteLine($"bench soak-levels-window skipped: {problem}");
+            return;
+        }
+
+        var world = new World();
+        window.Attach(world);
+        Soak("soak-levels-window", world, 300, 20, () =>
+        {
+            var (meshes, textures) = window.GpuHeld;
+            return string.Create(CultureInfo.InvariantCulture, $" gpu_meshes={meshes} gpu_textures={textures}");
+        });
+    }
+
+    private static void Soak(string name, World world, int levels, int framesPerLevel, Func<string>? more)
     {
         GameStatics.Reset();
-        var world = new World();
         GameScenes.Register(world);
         world.Store.WriteString("ModeSelected", "Pick");
         var gamePlay = world.Scenes.Lookup(SceneNames.GamePlay)!;
         var loads = new double[Every];
-        for (var level = 1; level <= Levels; level++)
+        for (var level = 1; level <= levels; level++)
         {
             world.Store.WriteInt("Level", (level - 1) % GamePlayLevels.Plans.Length);
             var start = Stopwatch.GetTimestamp();
             world.Scenes.LoadNow(gamePlay);
             loads[(level - 1) % Every] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            for (var frame = 0; frame < FramesPerLevel; frame++)
+            for (var frame = 0; frame < framesPerLevel; frame++)
             {
                 world.Tick(1f / 60f);
             }
@@ -47,7 +66,7 @@ public static class SoakLevelsBenchmark
                 var batches = world.GetSystem<RenderScene>().StaticBatches.Count;
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"bench soak-levels levels={level} load_median_ms={loads[Every / 2]:F1} heap_mib={heap:F1} rss_mib={resident:F1} static_batches={batches} objects={world.Objects.Count}"));
+                    $"bench {name} levels={level} load_median_ms={loads[Every / 2]:F1} heap_mib={heap:F1} rss_mib={resident:F1} static_batches={batches} objects={world.Objects.Count}{more?.Invoke()}"));
             }
         }
     }

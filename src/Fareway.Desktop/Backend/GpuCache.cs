@@ -11,12 +11,16 @@ namespace Fareway.Desktop.Backend;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    private const int RetiredSweepFrames = 10;
 
     private readonly Dictionary<PlatformMesh, MeshEntry> meshes = [];
     private readonly Dictionary<PlatformTexture, TextureEntry> textures = [];
     private long frame;
 
     public Texture2D White { get; private set; }
+
+    /// <summary>Meshes and textures on the GPU now.</summary>
+    public (int Meshes, int Textures) Held => (meshes.Count, textures.Count);
 
     public void Initialize()
     {
@@ -26,6 +30,20 @@ internal sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        if (frame % RetiredSweepFrames == 0)
+        {
+            // Merged batches of an unloaded scene go at once, so levels loaded one after another never hold
+            // the GPU copies (and through them the data) of the levels before them.
+            foreach (var (mesh, entry) in meshes)
+            {
+                if (mesh.IsRetired)
+                {
+                    Raylib.UnloadMesh(entry.Gpu);
+                    meshes.Remove(mesh);
+                }
+            }
+        }
+
         if (frame % 300 != 0)
         {
             return;

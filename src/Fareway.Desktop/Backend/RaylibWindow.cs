@@ -76,6 +76,9 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
     /// <summary>3D draw calls of the last frame.</summary>
     public int DrawCalls => scene.DrawCalls;
 
+    /// <summary>Meshes and textures the window holds on the GPU.</summary>
+    public (int Meshes, int Textures) GpuHeld => cache.Held;
+
     /// <summary>3D triangles submitted in the last frame.</summary>
     public long Triangles => scene.Triangles;
 

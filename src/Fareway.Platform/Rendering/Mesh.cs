@@ -34,6 +34,12 @@ public sealed class Mesh
     /// <summary>Shared meshes cannot be changed; copy them with <see cref="Clone"/> first.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>
+    /// Whether the mesh's owner is done with it for good (a merged batch that was dropped): its data is gone,
+    /// and a backend can free its copy now instead of waiting for it to go unused.
+    /// </summary>
+    public bool IsRetired { get; private set; }
+
     public ReadOnlySpan<Vector3> Positions => positions;
 
     public ReadOnlySpan<Vector3> Normals => normals;
@@ -105,6 +111,18 @@ public sealed class Mesh
     /// <summary>A changeable copy.</summary>
     public Mesh Clone(string? name = null) =>
         new(name ?? Name, (Vector3[])positions.Clone(), (Vector3[])normals.Clone(), (Vector2[])uvs.Clone(), (Color32[]?)colors?.Clone(), (int[])indices.Clone());
+
+    internal void Retire()
+    {
+        positions = [];
+        normals = [];
+        uvs = [];
+        colors = null;
+        indices = [];
+        Bounds = default;
+        Version++;
+        IsRetired = true;
+    }
 
     internal Mesh Freeze()
     {

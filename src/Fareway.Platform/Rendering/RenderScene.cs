@@ -293,6 +293,8 @@ public sealed class RenderScene : WorldSystem
         {
             if (batches[i].Members.Count == 0)
             {
+                batches[i].Mesh.Retire();
+                batches[i].FarMesh?.Retire();
                 batches.RemoveAt(i);
             }
         }

@@ -98,10 +98,15 @@ public class BatchingTests
     {
         var t = new TestWorld();
         var scene = Load(t, 30);
-        Assert.NotEmpty(scene.StaticBatches);
+        var before = scene.StaticBatches.ToList();
+        Assert.NotEmpty(before);
+        Assert.All(before, b => Assert.False(b.Mesh.IsRetired));
         t.World.Scenes.Register(new SceneDefinition(2, ["Empty"], _ => { }));
         t.World.Scenes.LoadNow(t.World.Scenes.Lookup("Empty")!);
         Assert.Empty(scene.StaticBatches);
+
+        // The dropped batches' meshes say they are done with, and hold no data, so a backend frees its copies now.
+        Assert.All(before, b => Assert.True(b.Mesh.IsRetired && b.Mesh.VertexCount == 0));
         t.Step();
         Assert.Empty(scene.StaticBatches);
     }
