@@ -20,6 +20,9 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>A jingle: the music dips while it plays.</summary>
+    public bool DucksMusic { get; init; }
+
     public int SampleRate { get; }
 
     public ReadOnlySpan<float> Samples => samples;

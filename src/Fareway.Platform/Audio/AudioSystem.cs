@@ -6,38 +6,76 @@ namespace Fareway.Platform.Audio;
 
 /// <summary>
 /// The listener and every voice playing. The listener sits at the main camera; <see cref="Paused"/>
-/// holds every sound where it is and <see cref="Volume"/> scales them all. Voices run in real time, so
-/// a time scale of 0.001 does not stretch a sound. Headless worlds keep the same state with no output;
-/// the desktop mixes <see cref="Voices"/> into its sound device.
+/// holds every sound of the game world where it is and <see cref="Volume"/> scales them. Interface
+/// sounds and jingles (<see cref="AudioBus.Interface"/>) play through a pause, and music has its own
+/// volume (<see cref="MusicVolume"/>) and dips under jingles. Voices run in real time, so a time scale of
+/// 0.001 does not stretch a sound. Every world keeps a <see cref="Mixer"/> fed from here; the desktop
+/// renders it on the sound device's thread, a headless test renders it whenever it wants samples.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
     public const float DefaultMinDistance = 3f;
     public const float DefaultMaxDistance = 150f;
 
+    /// <summary>How far the music dips while a jingle plays.</summary>
+    public const float DuckedMusic = 0.3f;
+
     private readonly List<Voice> voices = [];
     private readonly List<SoundSource> autoPlay = [];
+    private readonly Queue<int> freeSlots = new(AudioMixer.VoiceSlots);
     private float volume = 1;
+    private float musicVolume = 1;
+
+    public AudioSystem()
+    {
+        // Slots are handed out oldest-freed first, so a slot whose sound is still fading is reused last.
+        for (var i = 0; i < AudioMixer.VoiceSlots; i++)
+        {
+            freeSlots.Enqueue(i);
+        }
+    }
 
     public override int Order => 100;
 
-    /// <summary>The global pause flag: sounds hold their place and are silent until un-paused.</summary>
+    /// <summary>Renders what this world sounds like (see <see cref="AudioMixer"/>).</summary>
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The listener's pause: the game world's sounds hold their place and are silent until un-paused.</summary>
     public bool Paused { get; set; }
 
-    /// <summary>The player's mute switch: sounds go on playing, unheard. Separate from <see cref="Paused"/>, which the game sets itself.</summary>
+    /// <summary>The sound switch of the settings: everything goes on playing, unheard. Separate from <see cref="Paused"/>, which the game sets itself.</summary>
     public bool Muted { get; set; }
 
-    /// <summary>The global volume, 0 to 1.</summary>
+    /// <summary>The player's M key: silences everything like <see cref="Muted"/>, kept apart so the two switches never undo each other.</summary>
+    public bool MutedByKey { get; set; }
+
+    /// <summary>Either switch is silencing the mix.</summary>
+    public bool Silenced => Muted || MutedByKey;
+
+    /// <summary>The listener's volume, 0 to 1: the game world's sounds (not interface sounds or music).</summary>
     public float Volume
     {
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
     }
 
+    /// <summary>The music's volume, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+    }
+
+    /// <summary>A jingle is playing, so the music is dipped.</summary>
+    public bool Ducking { get; private set; }
+
     /// <summary>Where sounds are heard from; the main camera's position unless set.</summary>
     public Vector3? ListenerOverride { get; set; }
 
     public Vector3 ListenerPosition => ListenerOverride ?? World.TryGetSystem<RenderScene>()?.MainCamera?.Transform.Position ?? Vector3.Zero;
+
+    /// <summary>The listener's right-hand direction (the main camera's), for panning.</summary>
+    public Vector3 ListenerRight => World.TryGetSystem<RenderScene>()?.MainCamera?.Transform.Right ?? -Vector3.UnitX;
 
     public IReadOnlyList<Voice> Voices => voices;
 
@@ -55,15 +93,38 @@ public sealed class AudioSystem : WorldSystem
         return distance >= maxDistance ? 0 : minDistance / distance;
     }
 
+    /// <summary>
+    /// Where a sound at <paramref name="position"/> sits between the ears: the sideways part of its direction from
+    /// the listener, so a sound straight to the right is hard right and one ahead or behind is centred. Sounds
+    /// within a metre or so are centred too (the car the camera follows).
+    /// </summary>
+    public static float PanFor(Vector3 position, Vector3 listener, Vector3 right)
+    {
+        var offset = position - listener;
+        var length = offset.Length();
+        if (!(length > 1e-3f))
+        {
+            return 0;
+        }
+
+        var side = Vector3.Dot(offset, right) / length;
+        var near = MathF.Min(1, length / 2f);
+        return Math.Clamp(side * near, -1, 1);
+    }
+
     /// <summary>Plays a clip once at a world position; it stays there (it does not follow anything).</summary>
     public Voice PlayOneShot(AudioClip clip, Vector3 position, float volume = 1) =>
-        Start(clip, volume, 1, loop: false, spatial: true, position, null);
+        Start(clip, volume, 1, loop: false, spatial: true, position, null, AudioBus.World);
 
-    /// <summary>Plays a clip once, heard the same everywhere (UI sounds, jingles).</summary>
+    /// <summary>Plays a clip once, heard the same everywhere and through a pause (interface sounds, jingles).</summary>
     public Voice PlayOneShot(AudioClip clip, float volume = 1) =>
-        Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null);
+        Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null, AudioBus.Interface);
 
-    /// <summary>Stops every voice now.</summary>
+    /// <summary>Plays a clip once in the given part of the mix, heard the same everywhere.</summary>
+    public Voice PlayOneShot(AudioClip clip, AudioBus bus, float volume = 1) =>
+        Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null, bus);
+
+    /// <summary>Stops every voice now (each fades out over a millisecond).</summary>
     public void StopAll()
     {
         for (var i = voices.Count - 1; i >= 0; i--)
@@ -74,11 +135,11 @@ public sealed class AudioSystem : WorldSystem
         voices.Clear();
     }
 
-    /// <summary>What a sound at <paramref name="position"/> would be heard at, given its own volume.</summary>
+    /// <summary>What a sound of the game world at <paramref name="position"/> would be heard at, given its own volume.</summary>
     public float GainAt(Vector3 position, float soundVolume, float minDistance = DefaultMinDistance, float maxDistance = DefaultMaxDistance) =>
         Paused ? 0 : volume * Math.Clamp(soundVolume, 0, 1) * Attenuation(Vector3.Distance(position, ListenerPosition), minDistance, maxDistance);
 
-    internal Voice Start(AudioClip clip, float soundVolume, float pitch, bool loop, bool spatial, Vector3 position, SoundSource? source)
+    internal Voice Start(AudioClip clip, float soundVolume, float pitch, bool loop, bool spatial, Vector3 position, SoundSource? source, AudioBus bus)
     {
         var voice = new Voice
         {
@@ -89,9 +150,10 @@ public sealed class AudioSystem : WorldSystem
             Spatial = spatial,
             Position = position,
             Source = source,
+            Bus = bus,
         };
         voices.Add(voice);
-        UpdateGain(voice, ListenerPosition);
+        Begin(voice);
         return voice;
     }
 
@@ -99,18 +161,20 @@ public sealed class AudioSystem : WorldSystem
     {
         voice.Time = 0;
         voice.Finished = false;
-        voice.Generation++;
         if (!voices.Contains(voice))
         {
             voices.Add(voice);
+            voice.Slot = -1;
         }
+
+        Begin(voice);
     }
 
     internal void Remove(Voice voice)
     {
         if (voices.Remove(voice))
         {
-            voice.Finished = true;
+            Finish(voice);
         }
     }
 
@@ -126,11 +190,13 @@ public sealed class AudioSystem : WorldSystem
         autoPlay.Clear();
         var dt = World.Time.UnscaledDelta;
         var listener = ListenerPosition;
+        var right = ListenerRight;
+        var ducking = false;
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var voice = voices[i];
             voice.Source?.Sync(voice);
-            if (!Paused)
+            if (!(Paused && voice.Bus == AudioBus.World))
             {
                 voice.Time += dt * voice.Pitch;
                 var length = voice.Clip.Length;
@@ -149,19 +215,65 @@ public sealed class AudioSystem : WorldSystem
                 }
             }
 
-            UpdateGain(voice, listener);
+            ducking |= voice.Clip.DucksMusic;
+            UpdateGain(voice, listener, right);
+        }
+
+        Ducking = ducking;
+        SendBuses();
+    }
+
+    private void Begin(Voice voice)
+    {
+        if (voice.Slot < 0)
+        {
+            voice.Slot = freeSlots.Count > 0 ? freeSlots.Dequeue() : -1;
+        }
+
+        UpdateGain(voice, ListenerPosition, ListenerRight);
+        if (voice.Slot >= 0)
+        {
+            Mixer.PostStart(voice.Slot, voice.Clip, voice.Loop, voice.Bus);
+        }
+
+        Ducking |= voice.Clip.DucksMusic;
+        SendBuses();
+    }
+
+    private void SendBuses()
+    {
+        Mixer.SetBus(AudioBus.World, Paused ? 0 : volume, hold: Paused);
+        Mixer.SetBus(AudioBus.Interface, 1, hold: false);
+        Mixer.SetBus(AudioBus.Music, musicVolume * (Ducking ? DuckedMusic : 1), hold: false);
+        Mixer.SetMaster(Silenced ? 0 : 1);
+    }
+
+    private void UpdateGain(Voice voice, Vector3 listener, Vector3 right)
+    {
+        var attenuation = voice.Spatial ? Attenuation(Vector3.Distance(voice.Position, listener), voice.MinDistance, voice.MaxDistance) : 1;
+        var own = Math.Clamp(voice.Volume, 0, 1) * attenuation;
+        voice.Pan = voice.Spatial ? PanFor(voice.Position, listener, right) : 0;
+        voice.Gain = voice.Bus switch
+        {
+            AudioBus.World => Paused ? 0 : volume * own,
+            AudioBus.Music => musicVolume * own,
+            _ => own,
+        };
+        if (voice.Slot >= 0)
+        {
+            Mixer.SetVoice(voice.Slot, own, voice.Pan, voice.Pitch);
         }
     }
 
-    private void UpdateGain(Voice voice, Vector3 listener)
-    {
-        var attenuation = voice.Spatial ? Attenuation(Vector3.Distance(voice.Position, listener), voice.MinDistance, voice.MaxDistance) : 1;
-        voice.Gain = Paused ? 0 : volume * Math.Clamp(voice.Volume, 0, 1) * attenuation;
-    }
-
-    private static void Finish(Voice voice)
+    private void Finish(Voice voice)
     {
         voice.Finished = true;
         voice.Gain = 0;
+        if (voice.Slot >= 0)
+        {
+            Mixer.PostStop(voice.Slot);
+            freeSlots.Enqueue(voice.Slot);
+            voice.Slot = -1;
+        }
     }
 }

@@ -183,7 +183,7 @@ public static class ClipSynth
         }
 
         Normalize(s, 0.6f);
-        return new AudioClip(name, s);
+        return new AudioClip(name, s) { DucksMusic = true };
     }
 
     private static AudioClip Music()

@@ -31,6 +31,9 @@ public sealed class SoundSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>The part of the mix it plays in; set before playing.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.World;
+
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> or the clip's end (never ends when looping). Stays true while the listener is paused.</summary>
     public bool IsPlaying => voice is { Finished: false };
 
@@ -49,14 +52,14 @@ public sealed class SoundSource : Component
         }
 
         var audio = World.GetSystem<AudioSystem>();
-        if (voice is null || voice.Clip != Clip)
+        if (voice is null || voice.Clip != Clip || voice.Bus != Bus)
         {
             if (voice is not null)
             {
                 audio.Remove(voice);
             }
 
-            voice = audio.Start(Clip, EffectiveVolume, Pitch, Loop, Spatial, Transform.Position, this);
+            voice = audio.Start(Clip, EffectiveVolume, Pitch, Loop, Spatial, Transform.Position, this, Bus);
         }
         else
         {
@@ -82,7 +85,7 @@ public sealed class SoundSource : Component
         }
 
         var audio = World.GetSystem<AudioSystem>();
-        audio.Start(clip, (Mute ? 0 : Volume) * volumeScale, Pitch, loop: false, Spatial, Transform.Position, null);
+        audio.Start(clip, (Mute ? 0 : Volume) * volumeScale, Pitch, loop: false, Spatial, Transform.Position, null, Bus);
     }
 
     protected override void OnEnabled()

@@ -40,10 +40,12 @@ public sealed class Voice
     /// <summary>What the listener hears of it now, 0 to 1: volume, listener volume and distance together; 0 while paused.</summary>
     public float Gain { get; internal set; }
 
-    /// <summary>Changes each time the voice starts over, so the mixer restarts it.</summary>
-    public int Generation { get; internal set; }
+    /// <summary>Where the listener hears it, from -1 (left) through 0 (ahead or behind) to 1 (right).</summary>
+    public float Pan { get; internal set; }
 
-    internal double MixCursor;
-    internal int MixGeneration = -1;
-    internal float MixGain;
+    /// <summary>The part of the mix it plays in (see <see cref="AudioBus"/>).</summary>
+    public AudioBus Bus { get; internal set; }
+
+    /// <summary>The mixer's voice slot it sounds in; -1 when every slot was busy (it plays unheard).</summary>
+    public int Slot { get; internal set; } = -1;
 }

@@ -29,8 +29,8 @@ public class AudioTests
         Assert.Equal(0.8f * 0.5f * expected, voice.Gain, 4);
         Assert.Equal(voice.Gain, audio.GainAt(new Vector3(0, 0, distance), 0.5f), 4);
 
-        // Heard-everywhere one-shots ignore distance.
-        Assert.Equal(0.8f * 0.5f, audio.PlayOneShot(clips.Get(ClipNames.Click), 0.5f).Gain, 4);
+        // Heard-everywhere one-shots are interface sounds: neither distance nor the listener's volume touches them.
+        Assert.Equal(0.5f, audio.PlayOneShot(clips.Get(ClipNames.Click), 0.5f).Gain, 4);
     }
 
     [Fact]
@@ -61,8 +61,10 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         Assert.Equal(heldAt, source.Time);
         Assert.Equal(0, source.Voice!.Gain);
-        var mix = new float[512];
-        new AudioMixer().Mix(audio, mix);
+        // The mix fades out over a few milliseconds, then is exact silence.
+        var mix = new float[2 * audio.Mixer.BusRampFrames];
+        audio.Mixer.Render(mix);
+        audio.Mixer.Render(mix);
         Assert.All(mix, s => Assert.Equal(0, s));
 
         audio.Paused = false;
@@ -110,19 +112,19 @@ public class AudioTests
         music.Loop = true;
         music.Play();
         t.Step();
-        var mixer = new AudioMixer();
-        var loud = new float[4096];
-        mixer.Mix(audio, loud);
-        mixer.Mix(audio, loud);
+        var mixer = audio.Mixer;
+        var loud = new float[8192];
+        mixer.Render(loud);
+        mixer.Render(loud);
         var full = loud.Max(MathF.Abs);
         Assert.True(full > 0.05f);
         Assert.All(loud, s => Assert.InRange(s, -1, 1));
 
         audio.Volume = 0.25f;
         t.Step();
-        var quiet = new float[4096];
-        mixer.Mix(audio, quiet);
-        mixer.Mix(audio, quiet);
+        var quiet = new float[8192];
+        mixer.Render(quiet);
+        mixer.Render(quiet);
         Assert.InRange(quiet.Max(MathF.Abs), full * 0.15f, full * 0.35f);
     }
 

@@ -1,0 +1,80 @@
+namespace Fareway.Platform.Audio;
+
+/// <summary>What the game asks the mixer to do with one of its voice slots.</summary>
+internal enum MixerCommandKind : byte
+{
+    Start,
+    Stop,
+}
+
+/// <summary>One request from the game thread to the mixer.</summary>
+internal struct MixerCommand
+{
+    public MixerCommandKind Kind;
+    public int Slot;
+    public AudioClip? Clip;
+    public bool Loop;
+    public AudioBus Bus;
+
+    /// <summary>The mixer frame the voice starts at; anything already past starts at the next frame mixed.</summary>
+    public long At;
+}
+
+/// <summary>
+/// A fixed ring of commands with one writer (the game thread) and one reader (the mixer, on the sound
+/// device's thread): neither side ever waits for the other or takes a lock, so a stalled frame can never
+/// hold up the sound. When the ring is full the newest command is dropped and counted.
+/// </summary>
+internal sealed class MixerCommandQueue
+{
+    private readonly MixerCommand[] ring;
+    private readonly int mask;
+    private long head; // next slot the writer fills
+    private long tail; // next slot the reader takes
+
+    public MixerCommandQueue(int capacity)
+    {
+        var size = 1;
+        while (size < capacity)
+        {
+            size <<= 1;
+        }
+
+        ring = new MixerCommand[size];
+        mask = size - 1;
+    }
+
+    public int Dropped { get; private set; }
+
+    /// <summary>Writer side only.</summary>
+    public bool TryPost(in MixerCommand command)
+    {
+        var h = head;
+        if (h - Volatile.Read(ref tail) >= ring.Length)
+        {
+            Dropped++;
+            return false;
+        }
+
+        ring[h & mask] = command;
+        // Publish the command before the new head, so the reader never sees a half-written entry.
+        Volatile.Write(ref head, h + 1);
+        return true;
+    }
+
+    /// <summary>Reader side only.</summary>
+    public bool TryTake(out MixerCommand command)
+    {
+        var t = tail;
+        if (t == Volatile.Read(ref head))
+        {
+            command = default;
+            return false;
+        }
+
+        command = ring[t & mask];
+        ring[t & mask].Clip = null;
+        Volatile.Write(ref tail, t + 1);
+        return true;
+    }
+}
