@@ -14,6 +14,8 @@ public static class Program
         ["soak-levels-window"] = SoakLevelsBenchmark.RunInWindow,
         ["render-sandbox"] = RenderBenchmarks.Sandbox, ["render-stress"] = RenderBenchmarks.Stress, ["render-gameplay"] = RenderBenchmarks.GamePlay,
         ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,
+        ["render-gameplay-large"] = RenderBenchmarks.GamePlayLarge,
+        ["render-gameplay-large-compare"] = RenderBenchmarks.GamePlayLargeCompare,
     };
 
     public static int Main(string[] args)

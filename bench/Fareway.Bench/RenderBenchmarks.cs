@@ -37,7 +37,7 @@ public static class RenderBenchmarks
     public static void GamePlayCompare()
     {
         RenderTuning none = RenderTuning.None, all = RenderTuning.Default;
-        (string Name, RenderTuning Tuning)[] variants =
+        Compare("render-gameplay-compare", GamePlayScene.Build,
         [
             ("none", none),
             ("flush-only", none with { FlushEvery = all.FlushEvery }),
@@ -52,8 +52,29 @@ public static class RenderBenchmarks
             ("all-flush-16", all with { FlushEvery = 16 }),
             ("all", all),
             ("all-flush-64", all with { FlushEvery = 64 }),
-        ];
-        if (Prepare("render-gameplay-compare", GamePlayScene.Build) is not { } prepared)
+        ]);
+    }
+
+    /// <summary>The same scene on the 10x10 district: its frame, and the savings it owes most to.</summary>
+    public static void GamePlayLarge() => Run("render-gameplay-large", LargeDistrict);
+
+    public static void GamePlayLargeCompare()
+    {
+        RenderTuning none = RenderTuning.None, all = RenderTuning.Default;
+        Compare("render-gameplay-large-compare", LargeDistrict,
+        [
+            ("none", none),
+            ("far-only", none with { FarDetail = true }),
+            ("all-but-far", all with { FarDetail = false }),
+            ("all", all),
+        ]);
+    }
+
+    private static void LargeDistrict(World world) => GamePlayScene.Build(world, 10);
+
+    private static void Compare(string name, Action<World> build, (string Name, RenderTuning Tuning)[] variants)
+    {
+        if (Prepare(name, build) is not { } prepared)
         {
             return;
         }
@@ -87,10 +108,10 @@ public static class RenderBenchmarks
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))];
             Console.WriteLine(string.Create(
                 System.Globalization.CultureInfo.InvariantCulture,
-                $"bench render-gameplay-compare variant={variants[v].Name} median_ms={median:F4} p99_ms={p99:F4} fps={1000 / median:F0} of_none={median / baseline:F2} draw_calls={calls[v]} triangles={triangles[v]}"));
+                $"bench {name} variant={variants[v].Name} median_ms={median:F4} p99_ms={p99:F4} fps={1000 / median:F0} of_none={median / baseline:F2} draw_calls={calls[v]} triangles={triangles[v]}"));
         }
 
-        Console.WriteLine($"bench render-gameplay-compare load_before={loadBefore} load_after={loadAfter}");
+        Console.WriteLine($"bench {name} load_before={loadBefore} load_after={loadAfter}");
     }
 
     private static double Median(List<double> samples)
