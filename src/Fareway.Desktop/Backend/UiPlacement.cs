@@ -76,11 +76,11 @@ internal static class UiPlacement
         return new SourceRect(u * textureWidth, v * textureHeight, w * textureWidth, h * textureHeight);
     }
 
-    /// <summary>The text's size in screen pixels: its font size through the canvas scale and every scale above it.</summary>
-    public static float TextPixels(Text text, float scale)
+    /// <summary>The text's size in screen pixels: its shown size through the canvas scale and every scale above it.</summary>
+    public static float TextPixels(Text text, float scale, FontMetrics? metrics = null)
     {
         var m = text.Layout.LocalToCanvas;
-        return text.FontSize * scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        return (metrics is null ? text.FontSize : text.ShownSize(metrics)) * scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
     }
 
     /// <summary>
@@ -105,7 +105,8 @@ internal static class UiPlacement
         var vertical = align / 3 * 0.5f;
         var top = (size.Y - lines.Count * lineHeight) * vertical;
         var m = layout.LocalToCanvas;
-        var baseline = (lineHeight - text.FontSize) * 0.5f;
+        var shown = text.ShownSize(metrics);
+        var baseline = (lineHeight - shown) * 0.5f;
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -118,7 +119,7 @@ internal static class UiPlacement
                     into.Add(new GlyphPlacement(c, Vector2.Transform(pen, m) * scale));
                 }
 
-                pen.X += metrics.Advance(c, text.FontSize);
+                pen.X += metrics.Advance(c, shown);
             }
         }
     }

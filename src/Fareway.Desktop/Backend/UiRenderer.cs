@@ -187,7 +187,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var px = UiPlacement.TextPixels(text, scale);
+        var px = UiPlacement.TextPixels(text, scale, metrics);
         var tint = SceneRenderer.ToRaylib(color);
         var shadow = text.Shadow is { } s ? SceneRenderer.ToRaylib(s with { A = s.A * color.A }) : default;
         foreach (var glyph in glyphs)

@@ -28,6 +28,8 @@ public sealed class Text : Widget
     private readonly List<TextLine> lines = [];
     private string value = "";
     private (string Value, float Size, float Width, bool Wrap, FontMetrics? Font) laidOut;
+    private (string Value, float Size, float Scale, System.Numerics.Vector2 Rect, bool Wrap, float Spacing, FontMetrics? Font) fitted;
+    private float shownSize = -1;
 
     public Text()
     {
@@ -57,21 +59,76 @@ public sealed class Text : Widget
 
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(1.5f, 1.5f);
 
+    /// <summary>
+    /// The player's text size, 1 for as built: the UI system sets every text's from its
+    /// <see cref="UiSystem.TextScale"/> as it lays the canvas out.
+    /// </summary>
+    public float SizeScale { get; internal set; } = 1;
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="FontSize"/> grown by <see cref="SizeScale"/>, but no larger
+    /// than still fits its rectangle (wrapped lines in its height, a line that does not wrap in its width),
+    /// and never smaller than <see cref="FontSize"/>. A label in a fixed button grows as far as the button allows.
+    /// </summary>
+    public float ShownSize(FontMetrics font)
+    {
+        if (SizeScale <= 1 || !float.IsFinite(SizeScale))
+        {
+            return FontSize;
+        }
+
+        var rect = Layout.RectSize;
+        var key = (value, FontSize, SizeScale, rect, Wrap, LineSpacing, font);
+        if (fitted != key || shownSize < 0)
+        {
+            fitted = key;
+            shownSize = Fit(font, rect);
+        }
+
+        return shownSize;
+    }
+
     /// <summary>The lines for the current value, size and width.</summary>
-    public IReadOnlyList<TextLine> Lines(FontMetrics font)
+    public IReadOnlyList<TextLine> Lines(FontMetrics font) => LinesAt(font, ShownSize(font));
+
+    public float LineHeight(FontMetrics font) => font.LineHeight(ShownSize(font)) * LineSpacing;
+
+    private IReadOnlyList<TextLine> LinesAt(FontMetrics font, float size)
     {
         var width = Layout.RectSize.X;
-        var key = (value, FontSize, width, Wrap, font);
+        var key = (value, size, width, Wrap, font);
         if (laidOut != key)
         {
             laidOut = key;
-            Break(font, width);
+            Break(font, width, size);
         }
 
         return lines;
     }
 
-    public float LineHeight(FontMetrics font) => font.LineHeight(FontSize) * LineSpacing;
+    private float Fit(FontMetrics font, System.Numerics.Vector2 rect)
+    {
+        var size = FontSize * SizeScale;
+        var step = MathF.Max(0.5f, FontSize * 0.05f);
+        for (; size > FontSize; size -= step)
+        {
+            var all = LinesAt(font, size);
+            var widest = 0f;
+            foreach (var line in all)
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+
+            var tallEnough = rect.Y <= 0 || all.Count * font.LineHeight(size) * LineSpacing <= rect.Y + 0.01f;
+            var wideEnough = rect.X <= 0 || widest <= rect.X + 0.01f;
+            if (tallEnough && wideEnough)
+            {
+                return size;
+            }
+        }
+
+        return FontSize;
+    }
 
     /// <summary>Width of the widest line and height of all lines, in canvas units.</summary>
     public (float Width, float Height) PreferredSize(FontMetrics font)
@@ -86,7 +143,7 @@ public sealed class Text : Widget
         return (width, all.Count * LineHeight(font));
     }
 
-    private void Break(FontMetrics font, float maxWidth)
+    private void Break(FontMetrics font, float maxWidth, float fontSize)
     {
         lines.Clear();
         var wrap = Wrap && maxWidth > 0;
@@ -111,14 +168,14 @@ public sealed class Text : Widget
                 continue;
             }
 
-            var advance = font.Advance(c, FontSize);
+            var advance = font.Advance(c, fontSize);
             if (wrap && width + advance > maxWidth && i > start && c != ' ')
             {
                 if (lastSpace >= start)
                 {
                     lines.Add(new TextLine(start, lastSpace - start, widthAtSpace));
                     start = lastSpace + 1;
-                    width = font.Measure(value.AsSpan(start, i - start), FontSize);
+                    width = font.Measure(value.AsSpan(start, i - start), fontSize);
                 }
                 else
                 {
@@ -143,7 +200,7 @@ public sealed class Text : Widget
         var end = value.Length;
         while (end > start && value[end - 1] == ' ')
         {
-            width -= font.Advance(' ', FontSize);
+            width -= font.Advance(' ', fontSize);
             end--;
         }
 

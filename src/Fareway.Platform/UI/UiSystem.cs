@@ -20,6 +20,7 @@ public sealed class UiSystem : WorldSystem
     private UiCanvas? pressedCanvas;
     private Vector2 lastPointer;
     private int registrations;
+    private float textScale = 1;
 
     /// <summary>Runs before the other systems, so click handlers' sounds and changes land in the same frame.</summary>
     public override int Order => -100;
@@ -29,6 +30,16 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>Character widths of the bold face.</summary>
     public FontMetrics BoldFont { get; set; } = FontMetrics.EstimateBold;
+
+    /// <summary>
+    /// The player's text size for every text of every canvas, 1 as built (1.25 and 1.5 for larger); each
+    /// text grows by it as far as its rectangle allows.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1;
+    }
 
     /// <summary>The widths a text is laid out with.</summary>
     public FontMetrics FontFor(Text text) => text.Bold ? BoldFont : Font;
@@ -176,6 +187,11 @@ public sealed class UiSystem : WorldSystem
             {
                 case Widget { IsLive: true } widget:
                     drawList.Add(widget);
+                    if (widget is Text text)
+                    {
+                        text.SizeScale = textScale;
+                    }
+
                     break;
                 case Selectable { IsLive: true } selectable:
                     selectables.Add(selectable);
