@@ -17,6 +17,8 @@ public static class GameStatics
         Menus.GDPRCompliance.ResetStatics();
         Menus.UIAnimatorLoading.ResetStatics();
         Menus.UIAnimator.ResetStatics();
+        Menus.Settings.ResetStatics();
+        Menus.UI_AudioManager.ResetStatics();
         Hud.UIAnimatorGame.ResetStatics();
         Monetisation.TotalCoins.ResetStatics();
     }

@@ -3,7 +3,7 @@ using Fareway.Platform.Input;
 
 namespace Fareway.Hud;
 
-/// <summary>Esc or P pauses the level and resumes it again, as the HUD's pause and resume buttons do.</summary>
+/// <summary>Esc, P or the gamepad's Start button pauses the level and resumes it again, as the HUD's pause and resume buttons do.</summary>
 public sealed class PauseKeys : Behaviour
 {
     public playUICityTAxi? hud;
@@ -15,7 +15,7 @@ public sealed class PauseKeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (!World.Input.WasPressed(Key.Escape) && !World.Input.WasPressed(Key.P))
+        if (!World.Input.WasPressed(Key.Escape) && !World.Input.WasPressed(Key.P) && !World.Input.WasPressed(GamepadButton.Start))
         {
             return;
         }

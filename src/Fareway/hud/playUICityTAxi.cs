@@ -50,20 +50,20 @@ public sealed class playUICityTAxi : Behaviour
     public void onResumeClick()
     {
         levelPausePannel!.SetActive(false);
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Time.Scale = 1;
     }
 
     public void onRestartClick()
     {
         World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Scenes.Load(World.Scenes.ActiveBuildIndex);
     }
 
     public void onHomeClick()
     {
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Time.Scale = 1;
         StartRoutine(loading());
     }

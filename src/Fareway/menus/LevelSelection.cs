@@ -12,7 +12,7 @@ namespace Fareway.Menus;
 /// or on the level or mode panel when a level scene raised <see cref="IsNextLevel"/> or <see cref="IsNextMode"/>
 /// before returning; each flag is cleared once used. The race mode is unlocked from the first visit on.
 /// </summary>
-public sealed class LevelSelection : Behaviour
+public sealed partial class LevelSelection : Behaviour
 {
     /// <summary>The ten levels of each mode.</summary>
     public const int LevelCount = 10;

@@ -117,6 +117,12 @@ public static class SavedKeys
 
     public static readonly IntKey GMusic = new("gMusic");
 
+    /// <summary>The player's text size in percent: 100, 125 or 150 (anything else reads as 100).</summary>
+    public static readonly IntKey TextSize = new("TextSize");
+
+    /// <summary>1 = the pick-up, drop and arrow markers in colours that stay apart for red-green colour blindness.</summary>
+    public static readonly IntKey SafeMarkerColours = new("SafeMarkerColours");
+
     /// <summary>When non-zero, the play panel's hide animation waits 0.0002 s instead of 2 s.</summary>
     public static readonly IntKey Pause = new("Pause");
 

@@ -124,7 +124,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
         Get<VehicleController>()!.Enabled = true;
         Get<RigidBody>()!.IsKinematic = false;
         ParticleEmitter.StopAllUnder(Object);
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         dropPoint[SavedKeys.Level.Read(World.Store)].SetActive(true);
     }
 

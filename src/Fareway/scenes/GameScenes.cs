@@ -3,20 +3,29 @@ using Fareway.Platform.Scenes;
 
 namespace Fareway.Scenes;
 
-/// <summary>Registers every scene of the build, and the development sandbox, with a world.</summary>
+/// <summary>
+/// Registers every scene of the build, and the development sandbox, with a world. Each scene starts with
+/// the settings applier, so the player's saved settings hold in whichever scene the game opens on.
+/// </summary>
 public static class GameScenes
 {
     public static void Register(World world)
     {
         var scenes = world.Scenes;
-        scenes.Register(new SceneDefinition(SceneNames.ConsentIndex, [SceneNames.Consent], ConsentScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.MainMenuIndex, [SceneNames.MainMenu, SceneNames.MainMenuLower], MainMenuScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.CityTaxiIndex, [SceneNames.CityTaxi], CityTaxiScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.OffroadTaxiIndex, [SceneNames.OffroadTaxi], OffroadTaxiScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.GamePlayIndex, [SceneNames.GamePlay], GamePlayScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.RacingIndex, [SceneNames.Racing], RacingScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.ParkingIndex, [SceneNames.Parking], ParkingScene.Build));
-        scenes.Register(new SceneDefinition(SceneNames.LoadingIndex, [SceneNames.Loading], LoadingScene.Build));
-        scenes.Register(new SceneDefinition(-1, [SceneNames.Sandbox], SandboxScene.Build));
+        static Action<World> WithSettings(Action<World> build) => w =>
+        {
+            build(w);
+            Menus.SettingsApplier.AddTo(w);
+        };
+
+        scenes.Register(new SceneDefinition(SceneNames.ConsentIndex, [SceneNames.Consent], WithSettings(ConsentScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.MainMenuIndex, [SceneNames.MainMenu, SceneNames.MainMenuLower], WithSettings(MainMenuScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.CityTaxiIndex, [SceneNames.CityTaxi], WithSettings(CityTaxiScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.OffroadTaxiIndex, [SceneNames.OffroadTaxi], WithSettings(OffroadTaxiScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.GamePlayIndex, [SceneNames.GamePlay], WithSettings(GamePlayScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.RacingIndex, [SceneNames.Racing], WithSettings(RacingScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.ParkingIndex, [SceneNames.Parking], WithSettings(ParkingScene.Build)));
+        scenes.Register(new SceneDefinition(SceneNames.LoadingIndex, [SceneNames.Loading], WithSettings(LoadingScene.Build)));
+        scenes.Register(new SceneDefinition(-1, [SceneNames.Sandbox], WithSettings(SandboxScene.Build)));
     }
 }

@@ -55,7 +55,7 @@ public static class PickLevelBuilder
         drop.Transform.Position = plan.Drop.Lane;
         drop.Transform.Rotation = Shapes.Facing(plan.Drop.Heading);
         var dropZone = Shapes.Trigger(drop, world, "Drop zone", "drop", new Vector3(0, 1.2f, 0), new Vector3(ZoneWidth, 2.4f, ZoneLength));
-        ZoneMarker.Build(dropZone, world, -1.2f, ZoneWidth, ZoneLength, palette.DropZone);
+        ZoneMarker.Build(dropZone, world, -1.2f, ZoneWidth, ZoneLength, palette.DropZone, Menus.MarkerKind.Drop);
         // Where the fare is going: a doorway across the pavement, a few steps back along the street.
         var home = Shapes.Mark(drop, world, "Destination", Vector3.Zero);
         home.Transform.Position = plan.Drop.Kerbside(CityPlan.PavementWidth + 2) - plan.Drop.Heading * 6;

@@ -55,6 +55,7 @@ public static class PlayPanelBuilder
         var arrow = Ui.Image(arrowBox.Object, "Arrow", HudArt.Arrow(), UiTheme.Accent);
         arrow.Layout.Place(Anchor.Top, Vector2.Zero, new Vector2(64, 64));
         arrow.RaycastTarget = false;
+        arrow.Object.Add(new Menus.MarkerTint { kind = Menus.MarkerKind.Arrow, image = arrow });
         var distance = Ui.Text(arrowBox.Object, "Distance", "", 22);
         distance.Bold = true;
         // Drawn straight over the scene: a dark shadow keeps the white figure readable over pale pavement seen from above.

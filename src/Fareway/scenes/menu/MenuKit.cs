@@ -58,7 +58,7 @@ public static class MenuKit
         };
         var world = parent.World;
         var click = world.GetSystem<ClipLibrary>().Get(ClipNames.Click);
-        button.OnClick.AddListener(() => world.GetSystem<AudioSystem>().PlayOneShot(click, 0.8f));
+        button.OnClick.AddListener(() => world.GetSystem<AudioSystem>().PlayOneShot(click, 0.8f * Menus.UI_AudioManager.EffectsLevel(world)));
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
