@@ -6,9 +6,10 @@ namespace Fareway.Platform.Vehicles;
 /// <summary>
 /// Things that hide a car from the chase camera without being solid, such as tree crowns: each is a ball
 /// round its object. The camera asks how far along its line of sight the first one begins. Blockers on
-/// static objects (which never move; the renderer merges them too) are filed once in a grid of the ground,
-/// so a question looks only at the cells along the line, however many trees the city has; the others are
-/// looked at one by one, where they are now.
+/// static objects are filed in a grid of the ground, so a question looks only at the cells along the line,
+/// however many trees the city has; the others are looked at one by one, where they are now. Static objects
+/// do not move (the renderer merges them too), but should one move or lose its mark all the same, the world
+/// counts it and the grid is filed anew before the next question.
 /// </summary>
 public sealed class ViewBlockers : WorldSystem
 {
@@ -16,7 +17,9 @@ public sealed class ViewBlockers : WorldSystem
 
     private readonly List<ViewBlocker> moving = [];
     private readonly Dictionary<(int X, int Z), List<ViewBlocker>> cells = [];
+    private readonly List<ViewBlocker> refiling = [];
     private float largestFiledRadius;
+    private long filedAt = -1;
 
     public int Count { get; private set; }
 
@@ -70,6 +73,11 @@ public sealed class ViewBlockers : WorldSystem
     /// </summary>
     public float? FirstHit(Vector3 origin, Vector3 direction, float maxDistance)
     {
+        if (World.StaticPoseChanges != filedAt)
+        {
+            Refile();
+        }
+
         float? best = null;
         for (var i = 0; i < moving.Count; i++)
         {
@@ -133,6 +141,33 @@ public sealed class ViewBlockers : WorldSystem
         {
             Count += filed.Count;
         }
+    }
+
+    private void Refile()
+    {
+        refiling.Clear();
+        refiling.AddRange(moving);
+        foreach (var filed in cells.Values)
+        {
+            foreach (var blocker in filed)
+            {
+                blocker.Cell = null;
+                refiling.Add(blocker);
+            }
+
+            filed.Clear();
+        }
+
+        moving.Clear();
+        largestFiledRadius = 0;
+        Count = 0;
+        foreach (var blocker in refiling)
+        {
+            Add(blocker);
+        }
+
+        refiling.Clear();
+        filedAt = World.StaticPoseChanges;
     }
 
     private static (int X, int Z) CellOf(float x, float z) =>

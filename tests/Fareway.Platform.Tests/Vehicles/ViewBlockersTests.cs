@@ -64,6 +64,28 @@ public class ViewBlockersTests
         Assert.Equal(1, blockers.Count);
     }
 
+    [Fact]
+    public void A_static_crown_moved_all_the_same_or_no_longer_static_is_found_where_it_is()
+    {
+        var t = new TestWorld();
+        var tree = t.World.Create("tree");
+        tree.IsStatic = true;
+        tree.Transform.Position = new Vector3(0, 0, 30);
+        tree.Transform.LocalScale = new Vector3(2);
+        tree.Add<ViewBlocker>();
+        var blockers = t.World.GetSystem<ViewBlockers>();
+        Assert.Equal(29.1f, blockers.FirstHit(Vector3.Zero, Vector3.UnitZ, 50)!.Value, 3);
+
+        tree.Transform.Position = new Vector3(0, 0, 20);
+        Assert.Equal(19.1f, blockers.FirstHit(Vector3.Zero, Vector3.UnitZ, 50)!.Value, 3);
+
+        tree.IsStatic = false;
+        Assert.Equal(19.1f, blockers.FirstHit(Vector3.Zero, Vector3.UnitZ, 50)!.Value, 3);
+        tree.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(9.1f, blockers.FirstHit(Vector3.Zero, Vector3.UnitZ, 50)!.Value, 3);
+        Assert.Equal(1, blockers.Count);
+    }
+
     // Every ball, one by one, as the camera's question is defined.
     private static float? LookAtEvery(List<ViewBlocker> crowns, Vector3 origin, Vector3 direction, float maxDistance)
     {
