@@ -21,7 +21,7 @@ public sealed record RenderTuning
     /// <summary>Plain-coloured surfaces (no texture, no vertex colours) drawn with the shader that skips both.</summary>
     public bool LeanShader { get; init; } = true;
 
-    /// <summary>Opaque surfaces drawn nearest first with blending off, before the transparent ones.</summary>
+    /// <summary>Opaque surfaces drawn with blending off, the static batches nearest first, before the transparent ones.</summary>
     public bool OpaqueNearestFirst { get; init; } = true;
 
     /// <summary>Far meshes used beyond the far-detail distance, and props left out where the fog covers them.</summary>

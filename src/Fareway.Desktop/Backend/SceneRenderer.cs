@@ -11,12 +11,12 @@ using RColor = Raylib_cs.Color;
 namespace Fareway.Desktop.Backend;
 
 /// <summary>
-/// Draws a world's 3D scene: the sky; the opaque surfaces, nearest first with blending off so the depth test
-/// turns away what lies behind them before it is shaded (merged static batches one call each, a batch wholly
-/// outside the view skipped; moving renderers one instanced call per mesh and material); then the particles
-/// (one batched call) and the transparent surfaces. Far away, renderers that have a far mesh are drawn with
-/// it and small props the fog covers completely are left out. Allocation-free once every buffer has grown
-/// to the scene.
+/// Draws a world's 3D scene: the sky; the opaque surfaces with blending off, the merged static batches
+/// nearest first so the depth test turns away what lies behind them before it is shaded (one call each, a
+/// batch wholly outside the view skipped), then the moving renderers (one instanced call per mesh and
+/// material); then the transparent surfaces and the particles (one batched call). Far away, renderers that
+/// have a far mesh are drawn with it and small props the fog covers completely are left out. Allocation-free
+/// once every buffer has grown to the scene.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShaderState leanInstanced;
     private Texture2D particleTexture;
     private int batchesSinceFlush;
+    private bool blending = true;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -155,18 +156,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Every opaque batch and group in view, nearest first (a batch by the nearest point of its bounds, a
-    /// group by its nearest member), with blending off: raylib leaves it on for everything, and an opaque
-    /// surface gains nothing from it but the cost.
+    /// Every opaque batch in view nearest first (by the nearest point of its bounds), then the opaque moving
+    /// groups in the order the scene keeps them, with blending off for plain colours: raylib leaves it on for
+    /// everything, and an opaque surface gains nothing from it but the cost. The groups keep their order and
+    /// come after the batches, as they always did, because a part laid flush on another (a stripe on a car's
+    /// side) shows only when it is drawn after it.
     /// </summary>
     private void DrawOpaqueNearestFirst(RenderScene scene, in FrameView frame)
     {
         var batches = scene.StaticBatches;
-        var groups = scene.Groups;
-        var needed = batches.Count + groups.Count;
-        if (order.Length < needed)
+        if (order.Length < batches.Count)
         {
-            order = new float[Math.Max(needed, order.Length * 2)];
+            order = new float[Math.Max(batches.Count, order.Length * 2)];
             drawn = new int[order.Length];
         }
 
@@ -181,46 +182,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        Array.Sort(order, drawn, 0, count);
+        blending = true;
+        for (var k = 0; k < count; k++)
+        {
+            var batch = batches[drawn[k]];
+            BlendFor(batch.Material);
+            frame.Shows(batch, out var mesh, out _);
+            DrawBatch(batch, mesh);
+        }
+
+        var groups = scene.Groups;
         for (var i = 0; i < groups.Count; i++)
         {
             var group = groups[i];
             if (group.Count > 0 && group.Mesh.VertexCount > 0 && !IsTransparent(group.Material))
             {
-                order[count] = NearestMember(group, frame.Eye);
-                drawn[count++] = ~i;
+                BlendFor(group.Material);
+                DrawGroup(group, frame);
             }
         }
 
-        Array.Sort(order, drawn, 0, count);
-        Rlgl.DisableColorBlend();
-        for (var k = 0; k < count; k++)
+        if (!blending)
         {
-            var index = drawn[k];
-            if (index >= 0)
-            {
-                var batch = batches[index];
-                frame.Shows(batch, out var mesh, out _);
-                DrawBatch(batch, mesh);
-            }
-            else
-            {
-                DrawGroup(groups[~index], frame);
-            }
+            Rlgl.EnableColorBlend();
+            blending = true;
         }
-
-        Rlgl.EnableColorBlend();
     }
 
-    private static float NearestMember(RenderGroup group, Vector3 eye)
+    /// <summary>Blending off for a plain colour; on for a texture, which may hold see-through texels on an opaque colour.</summary>
+    private void BlendFor(Fareway.Platform.Rendering.Material material)
     {
-        var nearest = float.PositiveInfinity;
-        var members = group.Renderers;
-        for (var i = 0; i < members.Count; i++)
+        var blend = material.MainTexture is not null;
+        if (blend == blending)
         {
-            nearest = Math.Min(nearest, Vector3.DistanceSquared(members[i].Transform.Position, eye));
+            return;
         }
 
-        return MathF.Sqrt(nearest);
+        blending = blend;
+        if (blend)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private void DrawBatch(StaticBatch batch, Fareway.Platform.Rendering.Mesh mesh)
