@@ -18,6 +18,7 @@ internal sealed class CommandLine
     public readonly Option<string[]> Set = new("--set") { Description = "Store a saved key first: KEY=VALUE (int, float with a point, else string; KEY:int=, KEY:float=, KEY:string= force the type).", AllowMultipleArgumentsPerToken = false };
     public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, as fast as the CPU allows; needs --autoplay or --max-seconds." };
     public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play the mission; prints 'autoplay: won|lost|timeout' last." };
+    public readonly Option<bool> AutoplaySlow = new("--autoplay-slow") { Description = "Like --autoplay, but the autopilot drives slowly (a race's losing side)." };
     public readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "Stop after this many simulated seconds (unscaled).", CustomParser = Seconds };
     public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to this file, then exit." };
     public readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame --screenshot captures (default 60).", CustomParser = r => WholeNumber(r, "--at-frame") };
@@ -32,7 +33,7 @@ internal sealed class CommandLine
     public RootCommand Build(Func<ParseResult, int> run)
     {
         var root = new RootCommand("Fareway: drive your fares across the city.");
-        foreach (var option in new Option[] { Scene, Level, Set, Headless, Autoplay, MaxSeconds, Screenshot, AtFrame, Fullscreen, NoAudio, Msaa, SaveDir, RemoteSettings, Seed, ShowSaved })
+        foreach (var option in new Option[] { Scene, Level, Set, Headless, Autoplay, AutoplaySlow, MaxSeconds, Screenshot, AtFrame, Fullscreen, NoAudio, Msaa, SaveDir, RemoteSettings, Seed, ShowSaved })
         {
             root.Options.Add(option);
         }
@@ -51,7 +52,8 @@ internal sealed class CommandLine
     public LaunchSettings ToSettings(ParseResult result)
     {
         var headless = result.GetValue(Headless);
-        var autoplay = result.GetValue(Autoplay);
+        var autoplaySlow = result.GetValue(AutoplaySlow);
+        var autoplay = result.GetValue(Autoplay) || autoplaySlow;
         var maxSeconds = result.GetValue(MaxSeconds);
         if (headless && !autoplay && maxSeconds is null && !result.GetValue(ShowSaved))
         {
@@ -81,6 +83,7 @@ internal sealed class CommandLine
             Seed = result.GetValue(Seed) ?? (headless ? 0UL : (ulong)Environment.TickCount64),
             Headless = headless,
             Autoplay = autoplay,
+            AutoplaySlow = autoplaySlow,
             MaxSeconds = maxSeconds,
             RemoteSettings = result.GetValue(RemoteSettings),
         };

@@ -11,6 +11,7 @@ public static class GameStatics
         Mission.gamePlay.ResetStatics();
         Mission.AIgamePlay.ResetStatics();
         Mission.passengerMoveAndSite.ResetStatics();
+        Mission.AIpassengerMoveAndSit.ResetStatics();
         Menus.LevelSelection.ResetStatics();
         Menus.MainMenu.ResetStatics();
         Menus.ModeSelection.ResetStatics();

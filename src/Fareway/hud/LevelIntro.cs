@@ -17,12 +17,15 @@ public sealed class LevelIntro : Behaviour
     public RewardDisplay? reward;
     public float briefSeconds = 5f;
 
+    /// <summary>The job the brief describes, after "Level N: ".</summary>
+    public string job = "pick up the fare waiting at the yellow zone, then drive them to the green one before the time runs out.";
+
     protected override void OnFirstFrame()
     {
         var level = SavedKeys.Level.Read(World.Store);
         if (brief is not null)
         {
-            brief.Value = $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: pick up the fare waiting at the yellow zone, then drive them to the green one before the time runs out.";
+            brief.Value = $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: {job}";
         }
 
         reward?.Begin(CoinBalance.Read(World.Store));

@@ -16,6 +16,9 @@ public sealed class MiniMap : Behaviour
     public RectLayout? targetDot;
     public FollowCamera? camera;
 
+    /// <summary>In a race, the dot of the opponent's taxi; left out elsewhere.</summary>
+    public RectLayout? opponentDot;
+
     /// <summary>The world rectangle the map shows: X from <see cref="WorldMin"/>.X to <see cref="WorldMax"/>.X, Z likewise.</summary>
     public Vector2 WorldMin;
     public Vector2 WorldMax;
@@ -31,10 +34,25 @@ public sealed class MiniMap : Behaviour
         Place(targetDot!, MissionTarget.Current(World));
         if (camera?.Target is { } car)
         {
-            var f = car.Transform.Forward;
-            // Heading on the map: up is +Z, right is -X, rotation clockwise.
-            carDot!.Rotation = MathF.Atan2(-f.X, f.Z) * MathUtil.RadToDeg;
+            carDot!.Rotation = Heading(car);
         }
+
+        if (opponentDot is not null)
+        {
+            var opponent = Mission.AIgamePlay.Instance is { IsLive: true } ai ? ai.Object : null;
+            Place(opponentDot, opponent);
+            if (opponent is not null)
+            {
+                opponentDot.Rotation = Heading(opponent);
+            }
+        }
+    }
+
+    // Heading on the map: up is +Z, right is -X, rotation clockwise.
+    private static float Heading(SceneObject car)
+    {
+        var f = car.Transform.Forward;
+        return MathF.Atan2(-f.X, f.Z) * MathUtil.RadToDeg;
     }
 
     private void Place(RectLayout dot, SceneObject? target)

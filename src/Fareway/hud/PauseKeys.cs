@@ -6,7 +6,7 @@ namespace Fareway.Hud;
 /// <summary>Esc, P or the gamepad's Start button pauses the level and resumes it again, as the HUD's pause and resume buttons do.</summary>
 public sealed class PauseKeys : Behaviour
 {
-    public playUICityTAxi? hud;
+    public ILevelButtons? hud;
     public UIAnimatorGame? animator;
     public SceneObject? pausePanel;
 

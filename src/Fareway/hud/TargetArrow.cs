@@ -16,6 +16,9 @@ public sealed class TargetArrow : Behaviour
     public Text? distance;
     public FollowCamera? camera;
 
+    /// <summary>What the arrow points at instead of the current target (a race's second arrow points at the opponent).</summary>
+    public Func<World, SceneObject?>? target;
+
     // "{metres:0} m" for whole metres, made once per value.
     private static readonly NumberLabels Metres = new(static metres => string.Create(CultureInfo.InvariantCulture, $"{metres} m"));
 
@@ -25,8 +28,8 @@ public sealed class TargetArrow : Behaviour
     protected override void OnLateFrame()
     {
         var car = camera?.Target;
-        var target = MissionTarget.Current(World);
-        var visible = car is not null && target is not null;
+        var pointAt = target is null ? MissionTarget.Current(World) : target(World);
+        var visible = car is not null && pointAt is not null;
         arrow!.Object.SetActive(visible);
         distance?.Object.SetActive(visible);
         if (!visible)
@@ -34,7 +37,7 @@ public sealed class TargetArrow : Behaviour
             return;
         }
 
-        var toTarget = MissionTarget.Centre(target!) - car!.Transform.Position;
+        var toTarget = MissionTarget.Centre(pointAt!) - car!.Transform.Position;
         toTarget.Y = 0;
         arrow.Rotation = Bearing(toTarget, ViewHeading(camera!.Transform, car.Transform));
         if (distance is not null)

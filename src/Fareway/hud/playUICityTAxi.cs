@@ -12,7 +12,7 @@ namespace Fareway.Hud;
 /// on the level's start mark, the level, its countdown, the level-start events) and answers the HUD's
 /// buttons.
 /// </summary>
-public sealed class playUICityTAxi : Behaviour
+public sealed class playUICityTAxi : Behaviour, ILevelButtons
 {
     /// <summary>Level roots by the saved "Level"; each has a child "position", the car's start pose.</summary>
     public List<SceneObject> levels = [];

@@ -23,9 +23,10 @@ public sealed class GameSession
     {
         this.world = world;
         autoplay = world.GetSystem<AutoplayState>();
-        autoplay.Enabled = settings.Autoplay;
+        autoplay.Enabled = settings.Autoplay || settings.AutoplaySlow;
+        autoplay.Slow = settings.AutoplaySlow;
         autoplay.MenuLevel = settings.Level ?? 0;
-        limit = settings.MaxSeconds ?? (settings.Autoplay ? DefaultAutoplayLimit : null);
+        limit = settings.MaxSeconds ?? (autoplay.Enabled ? DefaultAutoplayLimit : null);
     }
 
     public AutoplayOutcome? Outcome => autoplay.Outcome;

@@ -19,6 +19,9 @@ public sealed record LaunchSettings
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot plays as a slow driver (implies <see cref="Autoplay"/>).</summary>
+    public bool AutoplaySlow { get; init; }
+
     /// <summary>Simulated (unscaled) seconds after which the program ends; null runs until the game quits.</summary>
     public double? MaxSeconds { get; init; }
 

@@ -17,6 +17,7 @@ public static class SceneLevels
     public static (int Levels, int Cars)? For(string sceneName) => sceneName switch
     {
         SceneNames.GamePlay => (GamePlayLevels.Plans.Length, TaxiBuilder.Models.Length),
+        SceneNames.Racing => (RaceLevels.Plans.Length, TaxiBuilder.Models.Length),
         _ => null,
     };
 

@@ -19,6 +19,9 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     public const double StartGraceSeconds = 5;
 
+    /// <summary>The top speed of the slow driver the autopilot plays when asked to (km/h): it keeps moving but never hurries.</summary>
+    public const float SlowSpeed = 24f;
+
     public CityPlan? plan;
     public RoadGraph? roads;
     public List<PickLevelPlan> levels = [];
@@ -28,6 +31,8 @@ public sealed class Autopilot : Behaviour
     private List<Vector3>? toDrop;
     private bool headingToDrop;
     private double startedAt;
+    private bool opponentSeen;
+    private bool arrivalSeen;
 
     protected override void OnFirstFrame()
     {
@@ -68,7 +73,13 @@ public sealed class Autopilot : Behaviour
             toDrop = CityRoutes.Plan(plan!, roads!, level.Pick, level.Drop);
             driver.ReserveRoute(Math.Max(toPick.Count, toDrop.Count));
             driver.SetRoute(toPick);
-            World.Log.Info("autopilot: driving to the pick-up");
+            if (state!.Slow)
+            {
+                driver.SpeedLimitEnabled = true;
+                driver.MaxSpeed = SlowSpeed;
+            }
+
+            World.Log.Info(state.Slow ? "autopilot: driving slowly to the pick-up" : "autopilot: driving to the pick-up");
         }
 
         if (!headingToDrop && World.FindWithTag("drop") is not null)
@@ -76,6 +87,18 @@ public sealed class Autopilot : Behaviour
             headingToDrop = true;
             driver.SetRoute(toDrop!);
             World.Log.Info("autopilot: fare aboard, driving to the drop point");
+        }
+
+        if (!arrivalSeen && mission.Delivered)
+        {
+            arrivalSeen = true;
+            World.Log.Info($"autopilot: reached the drop point at {World.Time.Now:F1} s");
+        }
+
+        if (!opponentSeen && AIgamePlay.iswin)
+        {
+            opponentSeen = true;
+            World.Log.Info($"autopilot: the opponent reached its drop point at {World.Time.Now:F1} s");
         }
 
         if (mission.LevelCompletPannel is { ActiveSelf: true })

@@ -17,6 +17,9 @@ public sealed class AutoplayState : WorldSystem
 {
     public bool Enabled { get; set; }
 
+    /// <summary>The autopilot drives as a slow driver does (a race's losing side).</summary>
+    public bool Slow { get; set; }
+
     /// <summary>The pick-and-drop level (0 is the first) the autopilot chooses when it starts in the menus.</summary>
     public int MenuLevel { get; set; }
 

@@ -57,6 +57,12 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     private bool stopTime;
     private readonly ZoneCentreRule zones = new();
 
+    /// <summary>The fare has been picked up (boarding or aboard).</summary>
+    public bool HasFare => isSit;
+
+    /// <summary>The car has reached its drop point.</summary>
+    public bool Delivered => isDrop;
+
     internal static void ResetStatics()
     {
         Instance = null;

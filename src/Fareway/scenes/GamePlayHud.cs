@@ -9,9 +9,10 @@ using Fareway.Scenes.Kit;
 namespace Fareway.Scenes;
 
 /// <summary>The HUD pieces the rest of the level scene is wired to.</summary>
-public sealed record GamePlayHudParts(
+public sealed record GamePlayHudParts<THud>(
     UiCanvas Canvas,
-    playUICityTAxi Hud,
+    THud Hud,
+    PlayPanel Play,
     UIAnimatorGame Animator,
     Text TimeText,
     SceneObject CompletePanel,
@@ -21,22 +22,26 @@ public sealed record GamePlayHudParts(
     SceneObject CrashNotice,
     SceneObject HumanNotice,
     SceneObject WarningNotice,
-    FailReason FailReason);
+    FailReason FailReason)
+    where THud : Behaviour, ILevelButtons;
 
 /// <summary>
 /// Builds the HUD of a pick-and-drop level on the 1280x720 reference canvas, which keeps at least the
 /// room <see cref="HudRoom"/> names in any window, from one builder per panel (play,
 /// driving controls, brief, notices, complete, fail, pause) and wires the panels to the level's HUD
-/// behaviours: the buttons, the panel movements, the intro and the pause keys.
+/// behaviours: the buttons, the panel movements, the intro and the pause keys. <typeparamref name="THud"/> is
+/// the level HUD behaviour of the mode played, which the buttons call.
 /// </summary>
 public static class GamePlayHud
 {
-    public static GamePlayHudParts Build(World world, CityPlan plan, FollowCamera camera)
+    /// <param name="job">What the level's brief asks of the player after "Level N: "; the pick-and-drop job when null.</param>
+    public static GamePlayHudParts<THud> Build<THud>(World world, CityPlan plan, FollowCamera camera, string? job = null)
+        where THud : Behaviour, ILevelButtons, new()
     {
         var canvas = Ui.Canvas(world, "HUD");
         canvas.MinimumSize = HudRoom.MinimumCanvas;
         var root = canvas.Object;
-        var hud = root.Add<playUICityTAxi>();
+        var hud = root.Add<THud>();
         var animator = root.Add<UIAnimatorGame>();
 
         var play = PlayPanelBuilder.Build(root, plan, camera);
@@ -59,16 +64,20 @@ public static class GamePlayHud
         brief.Holder.Add(new GiveWay { to = [crash, human, warning, complete.Panel, failed, paused] });
         notices.Add(new GiveWay { to = [complete.Panel, failed, paused] });
 
-        hud.levelPausePannel = paused;
         animator.playPanel = play.Animation;
         animator.pausePanel = paused.Get<PanelAnimation>();
         animator.failPanel = failed.Get<PanelAnimation>();
         animator.completePanel = complete.Panel.Get<PanelAnimation>();
         animator.infoPanel = brief.Animation;
         animator.controlPanel = controlAnimation;
-        root.Add(new LevelIntro { animator = animator, brief = brief.Brief, reward = complete.Reward });
+        var intro = root.Add(new LevelIntro { animator = animator, brief = brief.Brief, reward = complete.Reward });
+        if (job is not null)
+        {
+            intro.job = job;
+        }
+
         root.Add(new PauseKeys { hud = hud, animator = animator, pausePanel = paused, endPanels = [complete.Panel, failed] });
         root.Add(new PauseButtonGuard { button = play.Pause, endPanels = [complete.Panel, failed] });
-        return new GamePlayHudParts(canvas, hud, animator, play.TimeText, complete.Panel, failed, paused, controls.Object, crash, human, warning, failReason);
+        return new GamePlayHudParts<THud>(canvas, hud, play, animator, play.TimeText, complete.Panel, failed, paused, controls.Object, crash, human, warning, failReason);
     }
 }

@@ -17,7 +17,7 @@ namespace Fareway.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
-    public const ulong CitySeed = 7;
+    public const ulong CitySeed = DistrictBuilder.CitySeed;
 
     /// <summary>Blocks along each side of the district the levels are laid out in.</summary>
     public const int DistrictBlocks = 5;
@@ -28,22 +28,10 @@ public static class GamePlayScene
     public static void Build(World world, int blocks)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(blocks, DistrictBlocks);
-        var palette = new Palette();
-        var plan = new CityPlan(blocks, blocks, CitySeed);
-        var city = CityBuilder.Build(world, plan, palette);
-        var render = world.GetSystem<RenderSettings>();
-        render.Sky = new SkyMaterial("Day", Color.FromHex("#4D9BE6"), Color.FromHex("#CFE8F6"), Color.FromHex("#8FA77A"));
+        var district = DistrictBuilder.Build(world, blocks);
+        var (plan, city, palette, follow) = (district.Plan, district.City, district.Palette, district.Camera);
 
-        var sun = world.Create("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.4f, -1f, 0.55f), Vector3.UnitY);
-        sun.Add(new DirectionalLight { Intensity = 1.05f });
-
-        var cameraObject = world.Create("Main camera");
-        cameraObject.Tag = "camera";
-        cameraObject.Add(new Camera { FieldOfView = 62, FarPlane = 700 });
-        var follow = cameraObject.Add<FollowCamera>();
-
-        var hud = GamePlayHud.Build(world, plan, follow);
+        var hud = GamePlayHud.Build<Hud.playUICityTAxi>(world, plan, follow);
 
         var levelsRoot = world.Create("Levels");
         var dropRoot = world.Create("Drop points");
@@ -62,25 +50,7 @@ public static class GamePlayScene
         var cars = new List<SceneObject>();
         foreach (var model in TaxiBuilder.Models)
         {
-            var car = world.Create(model.Name + " taxi");
-            car.SetActive(false);
-            var parts = TaxiBuilder.Build(world, car, model, palette);
-            var mission = car.Add(new gamePlay
-            {
-                timeText = hud.TimeText,
-                LevelCompletPannel = hud.CompletePanel,
-                levelFailedPanel = hud.FailPanel,
-                driveControls = hud.DriveControls,
-                handleTrigger = parts.Handle,
-                door = parts.Door,
-                sitPoint = parts.Seat,
-                PicKWayPoints = parts.PickMarks,
-                WayPoints = parts.DropMarks,
-                dropPoint = drops,
-            });
-            mission.finish = Sound(car, clips.Get(ClipNames.Coin));
-            mission.win = Sound(car, clips.Get(ClipNames.Success));
-            mission.fail = Sound(car, clips.Get(ClipNames.Failure));
+            var car = PlayerTaxiBuilder.Build(world, model, palette, hud, drops, plan);
             car.Add(new levelcomplete { levelcomp = hud.CompletePanel, levelfail = hud.FailPanel, Crash = hud.CrashNotice, HumanDead = hud.HumanNotice });
             car.Add(new fail
             {
@@ -91,12 +61,11 @@ public static class GamePlayScene
                 malehuman = clips.Get(ClipNames.ScreamMale),
             });
             car.Add(new BeCarefull { driver = hud.WarningNotice });
-            car.Add(new Hud.FailWitness { reason = hud.FailReason });
             car.Add(new GlowCubeCar3 { GloCube = guideCubes });
-            car.Add(new ResetToRoad { plan = plan });
             cars.Add(car);
         }
 
+        hud.Hud.levelPausePannel = hud.PausePanel;
         hud.Hud.levels = levels;
         hud.Hud.Jeep = cars;
         hud.Hud.PickModeLevelsTime = [.. GamePlayLevels.PickModeLevelsTime];
@@ -106,6 +75,4 @@ public static class GamePlayScene
         var manager = world.Create("Mission manager");
         manager.Add(new Autopilot { plan = plan, roads = city.Roads, levels = [.. GamePlayLevels.Plans] });
     }
-
-    private static SoundSource Sound(SceneObject car, AudioClip clip) => car.Add(new SoundSource { Clip = clip });
 }

@@ -11,7 +11,7 @@ public sealed record CompletePanel(SceneObject Panel, RewardDisplay Reward);
 /// <summary>The panel of a delivered fare: the coins earned, the new balance, NEXT and HOME.</summary>
 public static class CompletePanelBuilder
 {
-    public static CompletePanel Build(SceneObject root, playUICityTAxi hud)
+    public static CompletePanel Build(SceneObject root, ILevelButtons hud)
     {
         var complete = PanelKit.Frame(root, "Level complete panel", "FARE DELIVERED", UiTheme.Good);
         var reward = Ui.Text(complete.Object, "Reward", "+0", 44, UiTheme.Accent);

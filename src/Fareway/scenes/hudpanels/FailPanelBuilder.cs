@@ -8,7 +8,7 @@ namespace Fareway.Scenes.HudPanels;
 /// <summary>The panel of a lost fare: why it was lost, RETRY and HOME; the driving controls go while it is up.</summary>
 public static class FailPanelBuilder
 {
-    public static FailReason Build(SceneObject root, playUICityTAxi hud, SceneObject driveControls)
+    public static FailReason Build(SceneObject root, ILevelButtons hud, SceneObject driveControls)
     {
         var failed = PanelKit.Frame(root, "Level failed panel", "FARE LOST", UiTheme.Bad);
         var reason = Ui.Text(failed.Object, "Fail reason", FailReason.Describe(FareLoss.Unknown), 24);

@@ -8,7 +8,7 @@ namespace Fareway.Scenes.HudPanels;
 /// <summary>The pause panel: RESUME, RESTART, the steering style switch and HOME. The pause button and keys bring it in.</summary>
 public static class PausePanelBuilder
 {
-    public static SceneObject Build(SceneObject root, playUICityTAxi hud)
+    public static SceneObject Build(SceneObject root, ILevelButtons hud)
     {
         var paused = PanelKit.Frame(root, "Pause panel", "PAUSED", UiTheme.Accent, showIn: false);
         var buttonSize = new Vector2(260, 54);

@@ -10,7 +10,7 @@ using Fareway.Scenes.Kit;
 namespace Fareway.Scenes.HudPanels;
 
 /// <summary>The play panel's parts the rest of the HUD is wired to.</summary>
-public sealed record PlayPanel(PanelAnimation Animation, Text TimeText, Button Pause);
+public sealed record PlayPanel(SceneObject Panel, PanelAnimation Animation, Text TimeText, Button Pause, MiniMap Map);
 
 /// <summary>
 /// The play panel, everything shown while driving: the countdown, the arrow to the target and its
@@ -29,12 +29,12 @@ public static class PlayPanelBuilder
 
         var timeText = Countdown(play.Object);
         Target(play.Object, camera);
-        Map(play.Object, plan, camera);
+        var map = Map(play.Object, plan, camera);
         Wallet(play.Object);
         var pause = Ui.Button(play.Object, "Pause button", "II", null, fontSize: 30);
         pause.Layout.Place(Anchor.TopRight, new Vector2(-20, 20), new Vector2(64, 64));
         Speed(play.Object, camera);
-        return new PlayPanel(animation, timeText, pause);
+        return new PlayPanel(play.Object, animation, timeText, pause, map);
     }
 
     private static Text Countdown(SceneObject play)
@@ -68,7 +68,7 @@ public static class PlayPanelBuilder
         targetArrow.camera = camera;
     }
 
-    private static void Map(SceneObject play, CityPlan plan, FollowCamera camera)
+    private static MiniMap Map(SceneObject play, CityPlan plan, FollowCamera camera)
     {
         var mapMin = new Vector2(-12, -12);
         var mapMax = new Vector2(plan.Extent.X + 12, plan.Extent.Y + 12);
@@ -92,6 +92,7 @@ public static class PlayPanelBuilder
         miniMap.camera = camera;
         miniMap.WorldMin = mapMin;
         miniMap.WorldMax = mapMax;
+        return miniMap;
     }
 
     private static void Wallet(SceneObject play)

@@ -36,30 +36,32 @@ public static class TaxiBuilder
     /// <summary>Space left between a seated fare's head and the roof.</summary>
     private const float HeadRoom = 0.08f;
 
-    public static TaxiParts Build(World world, SceneObject car, TaxiModel model, Palette palette)
+    /// <param name="paint">The body colour; the taxi yellow when null (the race opponent wears another).</param>
+    /// <param name="tag">The car's tag: the player's taxi is "Player", which the end rules and the street look for.</param>
+    public static TaxiParts Build(World world, SceneObject car, TaxiModel model, Palette palette, Material? paint = null, string tag = "Player")
     {
-        car.Tag = "Player";
+        car.Tag = tag;
+        var body = paint ?? palette.TaxiYellow;
         var halfW = model.Width / 2;
         var halfL = model.Length / 2;
-        var body = car.Add(new RigidBody { Mass = 1200, ContinuousCollision = true });
+        car.Add(new RigidBody { Mass = 1200, ContinuousCollision = true });
         // The solid box is the body as drawn, from its underside up: it clears a kerb, and the controller
         // holds the car up on rays at its wheels, so the wheels ride over kerbs the body passes above.
         var boxBottom = Clearance - 0.03f;
         var boxHeight = model.BodyHeight + model.CabinHeight + 0.03f;
         car.Add(new BoxCollider { Size = new Vector3(model.Width, boxHeight, model.Length), Center = new Vector3(0, boxBottom + boxHeight / 2, 0) });
         var controller = car.Add(new VehicleController { TopSpeed = model.TopSpeed, Acceleration = model.Acceleration, WheelRadius = WheelRadius });
-        _ = body;
 
         var trim = palette.Solid(model.Trim);
         var bodyY = Clearance + model.BodyHeight / 2;
-        Shapes.Box(car, world, "Body", new Vector3(0, bodyY, 0), new Vector3(model.Width, model.BodyHeight, model.Length), palette.TaxiYellow, isStatic: false);
+        Shapes.Box(car, world, "Body", new Vector3(0, bodyY, 0), new Vector3(model.Width, model.BodyHeight, model.Length), body, isStatic: false);
         Shapes.Box(car, world, "Trim stripe", new Vector3(0, bodyY + 0.05f, 0), new Vector3(model.Width + 0.02f, 0.12f, model.Length - 0.4f), trim, isStatic: false);
         var cabinLength = model.CabinFront - model.CabinRear;
         var cabinY = Clearance + model.BodyHeight + model.CabinHeight / 2;
         Shapes.Box(car, world, "Cabin", new Vector3(0, cabinY, (model.CabinFront + model.CabinRear) / 2), new Vector3(model.Width - 0.12f, model.CabinHeight, cabinLength), palette.Glass, isStatic: false);
-        Shapes.Box(car, world, "Roof", new Vector3(0, cabinY + model.CabinHeight / 2 + 0.03f, (model.CabinFront + model.CabinRear) / 2), new Vector3(model.Width - 0.1f, 0.07f, cabinLength - 0.1f), palette.TaxiYellow, isStatic: false);
+        Shapes.Box(car, world, "Roof", new Vector3(0, cabinY + model.CabinHeight / 2 + 0.03f, (model.CabinFront + model.CabinRear) / 2), new Vector3(model.Width - 0.1f, 0.07f, cabinLength - 0.1f), body, isStatic: false);
         Shapes.Box(car, world, "Roof sign", new Vector3(0, cabinY + model.CabinHeight / 2 + 0.2f, (model.CabinFront + model.CabinRear) / 2), new Vector3(0.75f, 0.26f, 0.3f), palette.LampGlow, isStatic: false);
-        Shapes.Box(car, world, "Pillar", new Vector3(0, cabinY, model.CabinRear + cabinLength * 0.52f), new Vector3(model.Width - 0.06f, model.CabinHeight, 0.12f), palette.TaxiYellow, isStatic: false);
+        Shapes.Box(car, world, "Pillar", new Vector3(0, cabinY, model.CabinRear + cabinLength * 0.52f), new Vector3(model.Width - 0.06f, model.CabinHeight, 0.12f), body, isStatic: false);
         foreach (var x in new[] { -halfW + 0.3f, halfW - 0.3f })
         {
             Shapes.Box(car, world, "Headlight", new Vector3(x, bodyY + 0.1f, halfL + 0.01f), new Vector3(0.36f, 0.16f, 0.04f), palette.Headlight, isStatic: false);
@@ -85,7 +87,7 @@ public static class TaxiBuilder
         var doorLength = Math.Min(1.0f, -model.CabinRear - 0.15f + 0.6f);
         var hingeZ = model.CabinRear + 0.05f;
         var door = Shapes.Mark(car, world, "Rear left door", new Vector3(halfW + 0.02f, Clearance + 0.05f, hingeZ));
-        Shapes.Box(door, world, "Door panel", new Vector3(0, model.BodyHeight / 2, doorLength / 2), new Vector3(0.06f, model.BodyHeight - 0.05f, doorLength), palette.TaxiYellow, isStatic: false);
+        Shapes.Box(door, world, "Door panel", new Vector3(0, model.BodyHeight / 2, doorLength / 2), new Vector3(0.06f, model.BodyHeight - 0.05f, doorLength), body, isStatic: false);
         Shapes.Box(door, world, "Door window", new Vector3(-0.02f, model.BodyHeight + model.CabinHeight * 0.45f, doorLength / 2), new Vector3(0.05f, model.CabinHeight * 0.8f, doorLength - 0.1f), palette.Glass, isStatic: false);
         Shapes.Box(door, world, "Door handle", new Vector3(0.04f, model.BodyHeight * 0.75f, doorLength - 0.18f), new Vector3(0.04f, 0.05f, 0.16f), palette.TaxiBlack, isStatic: false);
 
