@@ -75,20 +75,20 @@ public sealed class playUI : Behaviour, ILevelButtons
     public void onResumeClick()
     {
         levelPausePannel!.SetActive(false);
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Time.Scale = 1;
     }
 
     public void onRestartClick()
     {
         World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Scenes.Load(SceneName);
     }
 
     public void onHomeClick()
     {
-        World.GetSystem<AudioSystem>().Volume = 1;
+        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
         World.Time.Scale = 1;
         StartRoutine(loading());
     }
