@@ -257,4 +257,19 @@ public sealed class MainMenuTests
         game.StepSeconds(0.5);
         Assert.Equal(1f, layout.Scale.X);
     }
+
+    [Theory]
+    [InlineData("Taxi")]
+    [InlineData("Parking")]
+    [InlineData("Racing")]
+    public void Each_career_mode_panel_goes_back_to_the_career_panel(string mode)
+    {
+        var game = OpenMenu();
+        game.ClickWhenShown(Main + "/Career");
+        game.ClickWhenShown("Menu UI/Career panel/" + mode);
+        game.ClickWhenShown($"Menu UI/{mode} panel/Back");
+        Assert.False(game.Shown($"Menu UI/{mode} panel"));
+        game.ClickWhenShown("Menu UI/Career panel/" + mode);
+        Assert.True(game.Shown($"Menu UI/{mode} panel"));
+    }
 }
