@@ -12,6 +12,7 @@ public sealed class ConsentWithdrawal : Behaviour
     {
         SavedKeys.Privacy.Write(World.Store, 0);
         World.Log.Info("Consent withdrawn.");
+        GDPRCompliance.SendConsentMessage(World, given: false, $"{Object.Name} (ConsentWithdrawal)");
         World.Time.Scale = 1;
         World.Scenes.Load(ConsentBuildIndex);
     }

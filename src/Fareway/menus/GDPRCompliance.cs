@@ -112,15 +112,18 @@ public sealed class GDPRCompliance : Behaviour
     /// <summary>Opens the privacy policy (only http and https addresses are opened).</summary>
     public void OpenURL(string url) => World.App.OpenAddress(url);
 
-    private void SendConsent(bool given)
+    private void SendConsent(bool given) => SendConsentMessage(World, given, $"{Object.Name} (GDPRCompliance)");
+
+    /// <summary>Tells the second ad network whether consent is given; a failure is logged with <paramref name="context"/> and the game goes on.</summary>
+    public static void SendConsentMessage(World world, bool given, string context)
     {
         try
         {
-            World.App.Ads.SetMetaData("gdpr", "consent", given ? "true" : "false");
+            world.App.Ads.SetMetaData("gdpr", "consent", given ? "true" : "false");
         }
         catch (Exception ex)
         {
-            World.Log.Error($"{Object.Name} (GDPRCompliance): the consent could not be passed to the ad network: {ex.Message}");
+            world.Log.Error($"{context}: the consent could not be passed to the ad network: {ex.Message}");
         }
     }
 }

@@ -13,14 +13,14 @@ namespace Fareway.Scenes;
 /// Builds the menu scene: the turning taxi in the city behind, the coin balance, and both menus on one
 /// canvas. The main panel leads to Play (the two-mode menu: Pick or Race, then ten levels and free ride),
 /// Career (the three-mode menu: taxi in the city or off-road, parking, racing, each with its level grid),
-/// Garage, Settings, More, Rate and Quit; Esc asks whether to quit from any panel. Panels slide through
+/// Garage, Settings (sound, steering, display, keys), More, Rate and Quit; Esc asks whether to quit from any panel. Panels slide through
 /// the menu's animator. Every editor value of the scene is set here.
 /// </summary>
 public static class MainMenuScene
 {
     public static void Build(World world)
     {
-        MenuBackdropBuilder.Build(world);
+        var music = MenuBackdropBuilder.Build(world);
 
         var canvas = Ui.Canvas(world, "Menu UI");
         var fader = canvas.Object.Add<UIFader>();
@@ -56,12 +56,15 @@ public static class MainMenuScene
         MenuKit.Button(main.Object, "Play", "PLAY", new Vector2(0, 44), new Vector2(330, 78), () => Slide(animator.mainPanel, modeSlide), anchor: Anchor.Top, fontSize: 36);
         MenuKit.Button(main.Object, "Career", "CAREER", new Vector2(0, 138), buttonSize, () => menu.playGame(), anchor: Anchor.Top);
         MenuKit.Button(main.Object, "Garage", "GARAGE", new Vector2(0, 214), buttonSize, () => Slide(animator.mainPanel, animator.garagePanel), primary: false, anchor: Anchor.Top);
-        var settingsButton = MenuKit.Button(main.Object, "Settings", "SETTINGS", new Vector2(0, 290), buttonSize, () => selection.OnSettingbutton(), primary: false, anchor: Anchor.Top);
+        MenuKit.Button(main.Object, "Settings", "SETTINGS", new Vector2(0, 290), buttonSize, () =>
+        {
+            selection.OnSettingbutton();
+            Slide(animator.mainPanel, animator.setingsPanel);
+        }, primary: false, anchor: Anchor.Top);
         MenuKit.Button(main.Object, "More", "MORE GAMES", new Vector2(-84, 366), new Vector2(162, 56), () => selection.OnClickMore(), primary: false, anchor: Anchor.Top, fontSize: 20);
         MenuKit.Button(main.Object, "Rate", "RATE US", new Vector2(84, 366), new Vector2(162, 56), () => selection.OnClickRate(), primary: false, anchor: Anchor.Top, fontSize: 20);
         var quitButton = MenuKit.Button(main.Object, "Quit", "QUIT", new Vector2(0, -36), new Vector2(330, 56), () => selection.Exit(), primary: false, anchor: Anchor.Bottom, fontSize: 24);
         quitButton.Object.Get<Image>()!.Color = Color.FromHex("#F2B8B5");
-        _ = settingsButton;
 
         // The mode panel: Pick, and Race under its padlock until the race mode is unlocked.
         MenuKit.Button(mode.Object, "Pick", "PICK & DROP", new Vector2(-170, -36), new Vector2(300, 190), () =>
@@ -143,6 +146,15 @@ public static class MainMenuScene
             grids.locksRacing = [.. racingGrid.Locks];
         }
 
+        // Closing stores the choices and switches the panel off; the main panel comes back in.
+        var settings = SettingsPanel.Build(world, canvas.Object, () => animator.MainAnimator("in"));
+        animator.setingsPanel = settings.Get<PanelAnimation>();
+        // Objects made while the scene is being built are not active until it is built, so a search by name cannot find the music yet: hand it over.
+        if (settings.GetInChildren<UI_AudioManager>(includeInactive: true) is { } audio)
+        {
+            audio.soundsAudio = music;
+        }
+
         var quit = BuildQuitPanel(canvas.Object, () => selection.Yes(), () => selection.No());
         // The loading panel covers everything, the quit dialog too.
         loadingPanel.Transform.SetSiblingIndex(canvas.Object.Transform.Children.Count - 1);
@@ -157,6 +169,7 @@ public static class MainMenuScene
             LevelPanel = level.Object,
             LoadingPanel = loadingPanel,
             QuitPanel = quit,
+            SettingPanel = settings,
             raceModeButton = race.Object,
             raceModeLock = raceLock.Object,
             b = [.. pickGrid.Buttons],

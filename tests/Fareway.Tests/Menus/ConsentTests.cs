@@ -148,6 +148,19 @@ public sealed class ConsentTests
     }
 
     [Fact]
+    public void Withdrawing_consent_in_the_settings_tells_the_ad_network_too()
+    {
+        var game = SettingsGame.OpenSettings(store => SavedKeys.Privacy.Write(store, 1));
+        var ads = new RecordingAds();
+        game.World.App.Ads = ads;
+        game.Page("Display");
+        game.ClickWhenShown(SettingsGame.Panel + "/Display page/Withdraw consent");
+
+        Assert.Equal(["gdpr consent=false"], ads.Calls);
+        Assert.Equal(0, game.Privacy());
+    }
+
+    [Fact]
     public void The_privacy_policy_link_opens_its_address_through_the_app_services()
     {
         var game = MenuGame.StartAt(SceneNames.Consent);

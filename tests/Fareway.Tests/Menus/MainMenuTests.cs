@@ -22,6 +22,7 @@ public sealed class MainMenuTests
         { Mode, [Main + "/Play"] },
         { Level, [Main + "/Play", Mode + "/Pick"] },
         { "Menu UI/Garage panel", [Main + "/Garage"] },
+        { "Menu UI/Settings panel", [Main + "/Settings"] },
         { "Menu UI/Career panel", [Main + "/Career"] },
         { "Menu UI/Taxi panel", [Main + "/Career", "Menu UI/Career panel/Taxi"] },
         { "Menu UI/Parking panel", [Main + "/Career", "Menu UI/Career panel/Parking"] },
@@ -271,5 +272,20 @@ public sealed class MainMenuTests
         Assert.False(game.Shown($"Menu UI/{mode} panel"));
         game.ClickWhenShown("Menu UI/Career panel/" + mode);
         Assert.True(game.Shown($"Menu UI/{mode} panel"));
+    }
+
+    [Fact]
+    public void Settings_opens_from_the_main_panel_and_its_back_button_brings_the_main_panel_in_again()
+    {
+        var game = OpenMenu();
+        game.ClickWhenShown(Main + "/Settings");
+        game.WaitFor("Menu UI/Settings panel/Back");
+        game.StepSeconds(PanelSlide.OutWait);
+        Assert.False(game.Shown(Main));
+
+        game.ClickWhenShown("Menu UI/Settings panel/Back");
+        Assert.False(game.Shown("Menu UI/Settings panel"));
+        game.WaitFor(Main + "/Play");
+        Assert.Empty(game.Errors);
     }
 }

@@ -21,7 +21,8 @@ public static class MenuBackdropBuilder
     /// <summary>Blocks along each side of the district behind the menu.</summary>
     public const int Blocks = 3;
 
-    public static SceneObject Build(World world)
+    /// <summary>Builds the backdrop; returns the menu's music.</summary>
+    public static SoundSource Build(World world)
     {
         var palette = new Palette();
         var plan = new CityPlan(Blocks, Blocks, GamePlayScene.CitySeed);
@@ -57,7 +58,6 @@ public static class MenuBackdropBuilder
         camera.Transform.Rotation = MathUtil.LookRotation(aim - eye, Vector3.UnitY);
 
         var music = world.Create("Music");
-        music.Add(new SoundSource { Clip = world.GetSystem<ClipLibrary>().Get(ClipNames.Music), Loop = true, Volume = 0.35f, PlayOnEnable = true });
-        return car;
+        return music.Add(new SoundSource { Clip = world.GetSystem<ClipLibrary>().Get(ClipNames.Music), Loop = true, Volume = 0.35f, PlayOnEnable = true });
     }
 }
