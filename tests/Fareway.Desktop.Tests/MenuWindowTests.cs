@@ -8,6 +8,7 @@ namespace Fareway.Desktop.Tests;
 /// click ACCEPT, wait out the loading screen, click PLAY, PICK & DROP and the first level card (each once
 /// it shows on screen), and the level opens. The mouse and the screenshots (F12) go through xdotool.
 /// </summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class MenuWindowTests
 {
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(60);
