@@ -61,6 +61,9 @@ public abstract class Selectable : Component, IPointerHandler
 
     public SelectableState State { get; internal set; }
 
+    /// <summary>The focus panel this widget lies in, as of the last layout (null outside any).</summary>
+    public FocusScope? Scope { get; internal set; }
+
     public RectLayout Layout => Object.Get<RectLayout>() ?? Object.Add<RectLayout>();
 
     public bool IsInteractable() => Interactable && IsLive && Layout.GroupInteractable;

@@ -15,6 +15,7 @@ public sealed class UiSystem : WorldSystem
     private readonly List<UiCanvas> canvases = [];
     private readonly List<Widget> drawList = [];
     private readonly List<Selectable> selectables = [];
+    private readonly List<FocusScope> scopes = [];
     private readonly PointerEvent pointer = new();
     private IPointerHandler? pressed;
     private UiCanvas? pressedCanvas;
@@ -57,12 +58,25 @@ public sealed class UiSystem : WorldSystem
 
     public IPointerHandler? Pressed => pressed;
 
+    /// <summary>Buttons and sliders of every canvas in drawing order, as of the last layout, with the panel each belongs to.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    /// <summary>Shown focus panels in drawing order (the front one last), as of the last layout.</summary>
+    public IReadOnlyList<FocusScope> Scopes => scopes;
+
+    /// <summary>The widget the keyboard or gamepad focus is on (it shows its hovered look), or null.</summary>
+    public Selectable? Focused { get; set; }
+
+    /// <summary>Every world with a user interface can be used from the keyboard and the gamepad too.</summary>
+    protected override void Attached() => World.GetSystem<FocusNavigator>();
+
     /// <summary>Lays every canvas out now and rebuilds the drawing order.</summary>
     public void UpdateLayout()
     {
         SortCanvases();
         drawList.Clear();
         selectables.Clear();
+        scopes.Clear();
         var screen = World.Input.ScreenSize;
         foreach (var canvas in canvases)
         {
@@ -74,7 +88,7 @@ public sealed class UiSystem : WorldSystem
             canvas.UpdateScale(screen);
             var layout = canvas.Layout;
             layout.LayoutAsCanvas(canvas);
-            Visit(canvas.Object, layout, 1, true, true, canvas, isRoot: true);
+            Visit(canvas.Object, layout, 1, true, true, canvas, null, isRoot: true);
         }
     }
 
@@ -138,13 +152,13 @@ public sealed class UiSystem : WorldSystem
         {
             var state = !s.IsInteractable() ? SelectableState.Disabled
                 : ReferenceEquals(pressed, s) ? SelectableState.Pressed
-                : ReferenceEquals(Hovered, s) ? SelectableState.Hovered
+                : ReferenceEquals(Hovered, s) || ReferenceEquals(Focused, s) ? SelectableState.Hovered
                 : SelectableState.Normal;
             s.ApplyState(state, dt);
         }
     }
 
-    private void Visit(SceneObject obj, RectLayout parent, float alpha, bool interactable, bool blocks, UiCanvas canvas, bool isRoot)
+    private void Visit(SceneObject obj, RectLayout parent, float alpha, bool interactable, bool blocks, UiCanvas canvas, FocusScope? scope, bool isRoot)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -194,7 +208,12 @@ public sealed class UiSystem : WorldSystem
 
                     break;
                 case Selectable { IsLive: true } selectable:
+                    selectable.Scope = scope;
                     selectables.Add(selectable);
+                    break;
+                case FocusScope { IsLive: true } focusScope:
+                    scope = focusScope;
+                    scopes.Add(focusScope);
                     break;
             }
         }
@@ -202,7 +221,7 @@ public sealed class UiSystem : WorldSystem
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i].Object, parent, alpha, interactable, blocks, canvas, isRoot: false);
+            Visit(children[i].Object, parent, alpha, interactable, blocks, canvas, scope, isRoot: false);
         }
     }
 

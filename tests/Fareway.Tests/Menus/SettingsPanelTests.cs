@@ -202,6 +202,50 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void The_panel_is_reached_and_used_with_keys_alone_and_b_closes_it_storing_the_choices()
+    {
+        var game = MenuGame.StartAt(SceneNames.MainMenu);
+        EnsurePanel(game);
+        game.WaitFor("Menu UI/Main panel/Play");
+        var ui = game.World.GetSystem<UiSystem>();
+        void Tap(Platform.Input.Key key)
+        {
+            game.World.Input.Tap(key);
+            game.Step();
+        }
+
+        Tap(Platform.Input.Key.Down);
+        Assert.Equal("Play", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Down);
+        Tap(Platform.Input.Key.Down);
+        Tap(Platform.Input.Key.Down);
+        Assert.Equal("Settings", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Enter);
+        game.WaitFor(Panel);
+
+        Tap(Platform.Input.Key.Down);
+        Assert.Equal("Sound tab", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Right);
+        Assert.Equal("Steering tab", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Enter);
+        Assert.True(game.Shown(SteeringPage));
+        Tap(Platform.Input.Key.Down);
+        Assert.Equal("WHEEL option", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Right);
+        Tap(Platform.Input.Key.Right);
+        Assert.Equal("TILT option", ui.Focused?.Object.Name);
+        Tap(Platform.Input.Key.Enter);
+        Assert.Equal(2, SavedKeys.ControlSelected.Read(game.World.Store));
+
+        game.World.Input.SetHeld(Platform.Input.GamepadButton.East, true);
+        game.Step();
+        game.World.Input.SetHeld(Platform.Input.GamepadButton.East, false);
+        game.Step();
+        Assert.False(game.Shown(Panel));
+        Assert.Equal(2, SavedKeys.Control.Read(game.World.Store));
+    }
+
+    [Fact]
     public void Withdrawing_consent_clears_privacy_and_opens_the_consent_scene_which_asks_again()
     {
         var game = OpenSettings(keys: s => SavedKeys.Privacy.Write(s, 1));

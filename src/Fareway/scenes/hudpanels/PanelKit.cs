@@ -21,6 +21,8 @@ public static class PanelKit
             panel.Object.Add<PanelShowIn>();
         }
 
+        // Keys and the gamepad reach its buttons; a panel that has a way back says so through the scope's back.
+        panel.Object.Add<FocusScope>();
         var band = Ui.Panel(panel.Object, "Title band", accent, 0.3f);
         band.Layout.Place(Anchor.Top, new Vector2(0, 22), new Vector2(480, 64));
         var text = Ui.Text(band.Object, "Title", title, 34, UiTheme.AccentText);

@@ -11,6 +11,10 @@ public static class PausePanelBuilder
     public static SceneObject Build(SceneObject root, ILevelButtons hud)
     {
         var paused = PanelKit.Frame(root, "Pause panel", "PAUSED", UiTheme.Accent, showIn: false);
+        // Back resumes (B or Backspace; Esc and P already resume through the pause keys).
+        var scope = paused.Object.Get<FocusScope>()!;
+        scope.EscapeGoesBack = false;
+        scope.OnBack.AddListener(hud.onResumeClick);
         var buttonSize = new Vector2(260, 54);
         PanelKit.Button(paused.Object, "Resume", "RESUME", new Vector2(0, -210), hud.onResumeClick, size: buttonSize);
         PanelKit.Button(paused.Object, "Restart", "RESTART", new Vector2(0, -150), hud.onRestartClick, UiTheme.PanelLight, buttonSize);

@@ -32,6 +32,10 @@ public static class MenuKit
         });
         // Shown straight by the menus' code, a panel slides in on its own; the animators' "in" restarts it after their wait.
         panel.Object.Add<PanelShowIn>();
+        // Keys and the gamepad reach its buttons; back (Backspace or B) presses its Back button, or No on a
+        // question. Esc stays the menus' back key, which asks whether to quit.
+        var scope = panel.Object.Add(new FocusScope { EscapeGoesBack = false });
+        scope.OnBack.AddListener(() => (panel.Object.FindChild("Back") ?? panel.Object.FindChild("No"))?.Get<Button>()?.Press());
         if (title.Length > 0)
         {
             var band = Ui.Panel(panel.Object, "Title band", UiTheme.Accent, 0.3f);

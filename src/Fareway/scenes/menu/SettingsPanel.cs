@@ -63,6 +63,8 @@ public static class SettingsPanel
         BuildKeysPage(pages[3]);
         ShowPage(0);
 
+        // The first tab takes the focus; back presses BACK (see the menu panels' focus scope).
+        root.Get<FocusScope>()!.FirstSelected = root.FindChild(Pages[0] + " tab")!.Get<Button>();
         MenuKit.Button(root, "Back", "BACK", new Vector2(0, -30), new Vector2(220, 56), () =>
         {
             SettingsPanelOpen.Close();
