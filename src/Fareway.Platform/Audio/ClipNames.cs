@@ -3,8 +3,11 @@ namespace Fareway.Platform.Audio;
 /// <summary>The names of the clips the game synthesises at start-up (<see cref="ClipLibrary"/>).</summary>
 public static class ClipNames
 {
-    /// <summary>A seamless one-second engine hum; raise its pitch with speed.</summary>
+    /// <summary>A seamless one-second engine loop; raise its pitch with speed.</summary>
     public const string Engine = "engine";
+
+    /// <summary>The engine's loop under load, mixed in with the throttle; same pitch as <see cref="Engine"/>.</summary>
+    public const string EngineLoad = "engine_load";
     public const string Horn = "horn";
     public const string Crash = "crash";
     public const string ScreamFemale = "scream_female";
@@ -18,5 +21,5 @@ public static class ClipNames
     /// <summary>A seamless eight-bar loop.</summary>
     public const string Music = "music";
 
-    public static readonly IReadOnlyList<string> All = [Engine, Horn, Crash, ScreamFemale, ScreamMale, Door, Click, Coin, Success, Failure, Music];
+    public static readonly IReadOnlyList<string> All = [Engine, EngineLoad, Horn, Crash, ScreamFemale, ScreamMale, Door, Click, Coin, Success, Failure, Music];
 }

@@ -11,6 +11,7 @@ public static class ClipSynth
     public static AudioClip Create(string name) => name switch
     {
         ClipNames.Engine => Engine(),
+        ClipNames.EngineLoad => EngineLoad(),
         ClipNames.Horn => Horn(),
         ClipNames.Crash => Crash(),
         ClipNames.ScreamFemale => Scream(ClipNames.ScreamFemale, 880, 1.25f, 7),
@@ -57,19 +58,63 @@ public static class ClipSynth
         }
     }
 
-    private static AudioClip Engine()
+    /// <summary>The engine's firing note at a pitch of 1; whole numbers of cycles in the one-second loop.</summary>
+    public const int EngineFundamental = 120;
+
+    private static AudioClip Engine() => EngineLoop(ClipNames.Engine, [1, 0.8f, 0.6f, 0.5f, 0.36f, 0.28f, 0.2f, 0.14f, 0.1f, 0.07f], 0.06f, 0.55f, 3);
+
+    // Under load the upper harmonics come up and the exhaust rasps in time with the firing.
+    private static AudioClip EngineLoad() =>
+        EngineLoop(ClipNames.EngineLoad, [0.7f, 0.75f, 0.7f, 0.65f, 0.6f, 0.5f, 0.45f, 0.38f, 0.3f, 0.24f, 0.18f, 0.14f], 0.2f, 0.55f, 9);
+
+    /// <summary>
+    /// A seamless one-second engine loop: harmonics of <see cref="EngineFundamental"/> (the body a small speaker
+    /// plays, 120 Hz to about 1.5 kHz), a throb of the firing order, and a band of noise pulsed by each firing.
+    /// </summary>
+    private static AudioClip EngineLoop(string name, float[] harmonics, float noiseLevel, float peak, int seed)
     {
-        // Whole numbers of cycles in one second, so the loop joins without a click.
         var s = Buffer(1);
+        var noise = new Noise(seed);
+        // A two-pole resonator puts the noise around 600 Hz: the rasp of the intake and exhaust.
+        const double centre = 600, q = 1.2;
+        var w = 2 * Math.PI * centre / SampleRate;
+        var r = 1 - w / (2 * q);
+        var a1 = 2 * r * Math.Cos(w);
+        var a2 = -r * r;
+        double y1 = 0, y2 = 0;
+        // The noise runs on past the loop's end, and that run-on fades into the start, so the noise joins too.
+        var fade = SampleRate / 25;
+        var band = new float[s.Length + fade];
+        for (var i = 0; i < band.Length; i++)
+        {
+            var y = (1 - r) * noise.Next() + a1 * y1 + a2 * y2;
+            y2 = y1;
+            y1 = y;
+            band[i] = (float)y;
+        }
+
+        for (var i = 0; i < fade; i++)
+        {
+            var x = (float)i / fade;
+            band[i] = band[i] * x + band[s.Length + i] * (1 - x);
+        }
+
         for (var i = 0; i < s.Length; i++)
         {
             var t = (double)i / SampleRate;
-            var throb = 0.75f + 0.25f * Sine(t * 10);
-            s[i] = throb * (0.6f * Sine(t * 55) + 0.35f * Sine(t * 110 + 0.3) + 0.2f * Sine(t * 165 + 0.1) + 0.12f * Soft(t * 220));
+            var tone = 0f;
+            for (var k = 0; k < harmonics.Length; k++)
+            {
+                tone += harmonics[k] * Sine(t * EngineFundamental * (k + 1) + 0.13 * k * k);
+            }
+
+            var firing = 0.5f + 0.5f * Sine(t * EngineFundamental);
+            var throb = 0.85f + 0.15f * Sine(t * 8);
+            s[i] = throb * tone + noiseLevel * 12 * band[i] * firing * firing;
         }
 
-        Normalize(s, 0.6f);
-        return new AudioClip(ClipNames.Engine, s);
+        Normalize(s, peak);
+        return new AudioClip(name, s);
     }
 
     private static AudioClip Horn()

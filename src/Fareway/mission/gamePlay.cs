@@ -48,9 +48,8 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     /// <summary>One drop point per level, by the saved "Level"; all inactive in the scene.</summary>
     public List<SceneObject> dropPoint = [];
 
+    /// <summary>The payout at the drop. The end jingles belong to the end panels (the HUD's EndPanelSound).</summary>
     public SoundSource? finish;
-    public SoundSource? win;
-    public SoundSource? fail;
 
     private bool isSit;
     private bool isDrop;
@@ -144,7 +143,6 @@ public sealed class gamePlay : Behaviour, ITriggerListener
             World.Time.Scale = GameFlow.PausedTimeScale;
             levelManager();
             var reward = World.Random.Range(800, 1200);
-            win!.Play();
             CoinBalance.Add(World.Store, reward);
         }
         else
@@ -153,7 +151,6 @@ public sealed class gamePlay : Behaviour, ITriggerListener
             World.GetSystem<AudioSystem>().Paused = true;
             driveControls!.SetActive(false);
             World.Time.Scale = GameFlow.PausedTimeScale;
-            fail!.Play();
         }
     }
 

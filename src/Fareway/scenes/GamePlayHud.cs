@@ -1,5 +1,6 @@
 using Fareway.City;
 using Fareway.Hud;
+using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.UI;
 using Fareway.Platform.Vehicles;
@@ -56,6 +57,9 @@ public static class GamePlayHud
         var complete = CompletePanelBuilder.Build(root, hud);
         var failReason = FailPanelBuilder.Build(root, hud, controls.Object);
         var failed = failReason.Object;
+        var clips = world.GetSystem<ClipLibrary>();
+        complete.Panel.Add(new EndPanelSound { Jingle = clips.Get(ClipNames.Success) });
+        failed.Add(new EndPanelSound { Jingle = clips.Get(ClipNames.Failure) });
         var paused = PausePanelBuilder.Build(root, hud);
         play.Pause.OnClick.AddListener(hud.onPauseClick);
         play.Pause.OnClick.AddListener(() => animator.PausePanelAnimator("in"));

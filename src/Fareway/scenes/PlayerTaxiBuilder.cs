@@ -35,9 +35,8 @@ public static class PlayerTaxiBuilder
             WayPoints = parts.DropMarks,
             dropPoint = drops,
         });
-        mission.finish = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin) });
-        mission.win = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Success) });
-        mission.fail = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Failure) });
+        // The payout is an interface sound, heard on under the end panel; the end jingles are the panels' own.
+        mission.finish = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin), Bus = AudioBus.Interface });
         car.Add(new FailWitness { reason = hud.FailReason });
         car.Add(new ResetToRoad { plan = plan });
         return car;

@@ -51,6 +51,12 @@ public sealed class CountdownTests
         Assert.True(listener.Paused);
         Assert.Equal(0, listener.Volume);
 
+        // The fail jingle is heard over the paused, silenced listener.
+        Assert.Equal(AudioBus.Interface, listener.Voices.Single(v => v.Clip.Name == ClipNames.Failure).Bus);
+        var mix = new float[2 * 9600];
+        listener.Mixer.Render(mix);
+        Assert.True(mix[4800..].Max(MathF.Abs) > 0.1f);
+
         // Back at full speed, nothing counts on: the routine ended at zero.
         world.Time.Scale = 1;
         rig.TimeText.Value = "stale";

@@ -30,7 +30,7 @@ public sealed class MissionEndingTests
         Assert.False(rig.FailPanel.ActiveSelf);
         Assert.False(rig.DriveControls.ActiveSelf);
         Assert.Equal(0.001f, world.Time.Scale);
-        Assert.True(rig.Mission.win!.IsPlaying);
+        Assert.Equal([ClipNames.Success], Jingles(world));
     }
 
     [Fact]
@@ -127,7 +127,12 @@ public sealed class MissionEndingTests
         Assert.Equal(won, rig.CompletePanel.ActiveSelf);
         Assert.Equal(!won, rig.FailPanel.ActiveSelf);
         Assert.Equal(!won, listener.Paused);
-        Assert.Equal(won ? rig.Mission.win : rig.Mission.fail, new[] { rig.Mission.win!, rig.Mission.fail! }.Single(s => s.IsPlaying));
+        // The jingle plays through the listener's pause, and the engine hum goes.
+        Assert.Equal([won ? ClipNames.Success : ClipNames.Failure], Jingles(world));
+        Assert.All(world.GetSystem<AudioSystem>().Voices.Where(v => v.Clip.DucksMusic), v => Assert.True(v.Gain > 0.5f));
+        game.StepSeconds(0.3);
+        Assert.True(rig.Car.Get<EngineHum>()!.Quiet);
+        Assert.Equal(0, rig.Car.Get<SoundSource>()!.Volume);
         Assert.False(rig.DriveControls.ActiveSelf);
         Assert.Equal(0.001f, world.Time.Scale);
         var coins = world.Store.ReadInt("TotalCoins");
@@ -140,4 +145,7 @@ public sealed class MissionEndingTests
             Assert.Equal(300, coins);
         }
     }
+
+    private static string[] Jingles(Platform.Core.World world) =>
+        [.. world.GetSystem<AudioSystem>().Voices.Where(v => v.Clip.DucksMusic && !v.Finished).Select(v => v.Clip.Name)];
 }

@@ -64,9 +64,9 @@ internal sealed class MissionRig
                 WayPoints = Parts.DropMarks,
                 dropPoint = DropPoints,
             });
-            Mission.finish = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin) });
-            Mission.win = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Success) });
-            Mission.fail = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Failure) });
+            Mission.finish = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin), Bus = AudioBus.Interface });
+            CompletePanel.Add(new Fareway.Hud.EndPanelSound { Jingle = clips.Get(ClipNames.Success) });
+            FailPanel.Add(new Fareway.Hud.EndPanelSound { Jingle = clips.Get(ClipNames.Failure) });
         }
         finally
         {
