@@ -43,14 +43,8 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>The listener's pause: the game world's sounds hold their place and are silent until un-paused.</summary>
     public bool Paused { get; set; }
 
-    /// <summary>The sound switch of the settings: everything goes on playing, unheard. Separate from <see cref="Paused"/>, which the game sets itself.</summary>
+    /// <summary>The player's sound switch (M, or the settings' sound button): everything goes on playing, unheard, after a 5 ms fade. Separate from <see cref="Paused"/>, which the game sets itself.</summary>
     public bool Muted { get; set; }
-
-    /// <summary>The player's M key: silences everything like <see cref="Muted"/>, kept apart so the two switches never undo each other.</summary>
-    public bool MutedByKey { get; set; }
-
-    /// <summary>Either switch is silencing the mix.</summary>
-    public bool Silenced => Muted || MutedByKey;
 
     /// <summary>The listener's volume, 0 to 1: the game world's sounds (not interface sounds or music).</summary>
     public float Volume
@@ -245,7 +239,7 @@ public sealed class AudioSystem : WorldSystem
         Mixer.SetBus(AudioBus.World, Paused ? 0 : volume, hold: Paused);
         Mixer.SetBus(AudioBus.Interface, 1, hold: false);
         Mixer.SetBus(AudioBus.Music, musicVolume * (Ducking ? DuckedMusic : 1), hold: false);
-        Mixer.SetMaster(Silenced ? 0 : 1);
+        Mixer.SetMaster(Muted ? 0 : 1);
     }
 
     private void UpdateGain(Voice voice, Vector3 listener, Vector3 right)

@@ -15,6 +15,11 @@ public static class GameScenes
         static Action<World> WithSettings(Action<World> build) => w =>
         {
             build(w);
+            if (w.Scenes.ActiveBuildIndex != SceneNames.LoadingIndex)
+            {
+                Kit.SceneMusic.AddTo(w);
+            }
+
             Menus.SettingsApplier.AddTo(w);
         };
 

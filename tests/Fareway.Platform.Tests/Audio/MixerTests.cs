@@ -207,7 +207,7 @@ public class MixerTests
         t.Step();
         Render(audio.Mixer, 1000);
 
-        audio.MutedByKey = true;
+        audio.Muted = true;
         t.Step();
         var down = Render(audio.Mixer, 400).Left;
         var ramp = audio.Mixer.BusRampFrames;
@@ -220,7 +220,7 @@ public class MixerTests
 
         Assert.All(down[ramp..], x => Assert.Equal(0, x));
 
-        audio.MutedByKey = false;
+        audio.Muted = false;
         t.Step();
         var up = Render(audio.Mixer, 400).Left;
         Assert.True(up[0] < FullFlat * 0.1f);
