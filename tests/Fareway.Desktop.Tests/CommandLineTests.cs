@@ -48,6 +48,7 @@ public class CommandLineTests
     [InlineData(true, "--headless")]
     [InlineData(true, "--headless", "--scene", "GamePlay", "--level", "2")]
     [InlineData(false, "--headless", "--autoplay")]
+    [InlineData(false, "--headless", "--autoplay-slow")]
     [InlineData(false, "--headless", "--max-seconds", "0")]
     [InlineData(false, "--headless", "--show-saved")]
     [InlineData(false, "--scene", "GamePlay")]
@@ -64,6 +65,19 @@ public class CommandLineTests
         {
             commandLine.ToSettings(parsed);
         }
+    }
+
+    [Theory]
+    [InlineData(false, false, "--scene", "gameplayRacing")]
+    [InlineData(true, false, "--autoplay")]
+    [InlineData(true, true, "--autoplay-slow")]
+    [InlineData(true, true, "--autoplay", "--autoplay-slow")]
+    public void The_slow_autopilot_option_turns_the_autopilot_on_as_a_slow_driver(bool autoplay, bool slow, params string[] args)
+    {
+        var commandLine = new CommandLine();
+        var settings = commandLine.ToSettings(commandLine.Build(_ => 0).Parse([.. args, "--save-dir", Path.GetTempPath()]));
+        Assert.Equal(autoplay, settings.Autoplay);
+        Assert.Equal(slow, settings.AutoplaySlow);
     }
 
     [Fact]

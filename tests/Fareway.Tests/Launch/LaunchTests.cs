@@ -145,6 +145,55 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(cars, hud.Jeep.Count);
     }
 
+    [Theory]
+    [InlineData(10, null, "--level 10: gameplayRacing has levels 0 to 9.")]
+    [InlineData(null, "Level=11", "the saved \"Level\" is 11, but gameplayRacing has levels 0 to 9; choose one with --level N.")]
+    [InlineData(0, "PlayerCar=3", "the saved \"PlayerCar\" is 3, but gameplayRacing has cars 0 to 2; choose one with --set PlayerCar=N.")]
+    public void The_race_scene_refuses_a_level_or_car_it_does_not_have(int? level, string? set, string message)
+    {
+        var settings = new LaunchSettings
+        {
+            DataFolder = folder,
+            Scene = SceneNames.Racing,
+            Level = level,
+            Sets = set is null ? [] : [SavedValueArgument.Parse(set)],
+        };
+
+        var ex = Assert.Throws<LaunchException>(() => GameLaunch.CreateWorld(settings, out _));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void Every_race_level_and_car_the_check_allows_is_one_the_race_scene_builds()
+    {
+        var (levels, cars) = SceneLevels.For(SceneNames.Racing)!.Value;
+        var world = GameLaunch.CreateWorld(new LaunchSettings { DataFolder = folder, Scene = SceneNames.Racing, Level = 9 }, out var first);
+        world.Scenes.LoadNow(first);
+        var hud = world.FindComponent<global::Fareway.Hud.playUI>()!;
+        Assert.Equal(levels, hud.levels.Count);
+        Assert.Equal(levels, hud.raceModeLevelsTime.Count);
+        Assert.Equal(levels, hud.enemyCarSpeed.Count);
+        Assert.Equal(cars, hud.Jeep.Count);
+        Assert.Equal(cars, hud.AIJeep.Count);
+        Assert.Equal("Race", world.Store.ReadString("ModeSelected"));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, true)]
+    [InlineData(true, true, true, true)]
+    public void The_slow_autopilot_is_the_autopilot_driving_slowly(bool autoplay, bool slow, bool enabled, bool drivesSlowly)
+    {
+        var settings = new LaunchSettings { DataFolder = folder, Scene = SceneNames.Racing, Autoplay = autoplay, AutoplaySlow = slow };
+        var world = GameLaunch.CreateWorld(settings, out _);
+        _ = new GameSession(world, settings);
+
+        var state = world.GetSystem<global::Fareway.Mission.AutoplayState>();
+        Assert.Equal(enabled, state.Enabled);
+        Assert.Equal(drivesSlowly, state.Slow);
+    }
+
     [Fact]
     public void An_unknown_scene_is_a_clear_launch_error()
     {

@@ -9,7 +9,7 @@ internal sealed class RaceRun
     /// <summary>Simulated seconds a run may take before the test gives up (the longest countdown is well under this).</summary>
     public const double RunLimit = 200;
 
-    public RaceRun(int level, bool slow = false, int playerCar = 0, int? countdown = null)
+    public RaceRun(int level, bool slow = false, int playerCar = 0, int? countdown = null, bool autopilot = true)
     {
         Game = new GameWorld();
         var world = Game.World;
@@ -19,7 +19,7 @@ internal sealed class RaceRun
         world.Store.WriteInt("RaceLevelPassed", level);
         world.Store.WriteInt("PlayerCar", playerCar);
         var autoplay = world.GetSystem<AutoplayState>();
-        autoplay.Enabled = true;
+        autoplay.Enabled = autopilot;
         autoplay.Slow = slow;
         world.Scenes.LoadNow(world.Scenes.Lookup(SceneNames.Racing)!);
         if (countdown is { } seconds)
@@ -31,6 +31,9 @@ internal sealed class RaceRun
     public GameWorld Game { get; }
 
     public global::Fareway.Hud.playUI Hud => Game.World.FindComponent<global::Fareway.Hud.playUI>()!;
+
+    /// <summary>Seconds the play panel, the driving controls and the brief take to come in.</summary>
+    public void Settle() => Game.StepSeconds(3);
 
     public AutoplayOutcome? Play()
     {
