@@ -149,6 +149,36 @@ public class BatchingTests
         Assert.Same(Primitives.Coarse(PrimitiveShape.Capsule), group.FarMesh);
     }
 
+    [Fact]
+    public void Renderers_with_a_far_mesh_split_into_smaller_batches_than_the_others()
+    {
+        var t = new TestWorld();
+        var scene = new SceneDefinition(1, ["Avenue"], w =>
+        {
+            for (var i = 0; i < 80; i++)
+            {
+                var tree = w.Create("Tree " + i);
+                tree.IsStatic = true;
+                tree.Transform.Position = new Vector3(i * 5, 0, i % 2 * 20);
+                tree.Add<MeshRenderer>().Set(PrimitiveShape.Sphere, Glass).FarMesh = Primitives.Coarse(PrimitiveShape.Sphere);
+                var house = w.Create("House " + i);
+                house.IsStatic = true;
+                house.Transform.Position = new Vector3(i * 5, 0, 40);
+                house.Add<MeshRenderer>().Set(PrimitiveShape.Sphere, Brick);
+            }
+        });
+        t.World.Scenes.Register(scene);
+        t.World.Scenes.LoadNow(scene);
+        var render = t.World.GetSystem<RenderScene>();
+
+        var trees = render.StaticBatches.Where(b => b.FarMesh is not null).ToList();
+        var houses = render.StaticBatches.Where(b => b.FarMesh is null).ToList();
+        Assert.All(trees, b => Assert.InRange(b.Mesh.VertexCount, 1, render.FarSplitVertices));
+        Assert.All(houses, b => Assert.InRange(b.Mesh.VertexCount, 1, render.SplitVertices));
+        Assert.Contains(houses, b => b.Mesh.VertexCount > render.FarSplitVertices);
+        Assert.Equal(80, trees.Sum(b => b.Renderers.Count));
+    }
+
     [Theory]
     [InlineData(PrimitiveShape.Sphere)]
     [InlineData(PrimitiveShape.Capsule)]
