@@ -2,6 +2,7 @@ using System.Numerics;
 using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.Particles;
+using Fareway.Platform.Physics;
 
 namespace Fareway.Platform.Vehicles;
 
@@ -9,8 +10,10 @@ namespace Fareway.Platform.Vehicles;
 /// What a driver hears, sees and feels when the car on this object hits something: the crash sound at
 /// the point of the hit, louder the harder the hit, a burst of sparks there thrown back off the wall with
 /// a puff of dust, and a shake of the camera that follows the car. Each hit the <see cref="VehicleController"/> reports counts.
+/// Any other contact of the car (a person, a cone, a parked car, a kerb's edge) is heard too, as loud as
+/// the speed it was met at.
 /// </summary>
-public sealed class CrashEffects : Behaviour
+public sealed class CrashEffects : Behaviour, ICollisionListener
 {
     /// <summary>The sound of a hit (the synthesised crash when left empty).</summary>
     public AudioClip? Clip;
@@ -22,6 +25,16 @@ public sealed class CrashEffects : Behaviour
     private ParticleEmitter? sparks;
     private ParticleEmitter? dust;
     private FollowCamera? camera;
+    private double lastSound = double.NegativeInfinity;
+
+    /// <summary>A contact met at this speed (m/s, along the contact's normal) plays the impact at full volume.</summary>
+    public float FullContact = 10f;
+
+    /// <summary>Slower contacts than this are not heard (the car settling on what it stands on).</summary>
+    public float QuietestContact = 0.4f;
+
+    /// <summary>Contacts heard so far, beside the hits.</summary>
+    public int Contacts { get; private set; }
 
     /// <summary>Hits shown so far.</summary>
     public int Hits { get; private set; }
@@ -59,8 +72,7 @@ public sealed class CrashEffects : Behaviour
     {
         Hits++;
         var strength = Math.Clamp(knock.SpeedLost / MathF.Max(FullHit, 0.1f), 0.15f, 1f);
-        var clip = Clip ??= World.GetSystem<ClipLibrary>().Get(ClipNames.Crash);
-        World.GetSystem<AudioSystem>().PlayOneShot(clip, knock.Point, MathF.Sqrt(strength));
+        _ = PlayImpact(knock.Point, strength);
 
         if (sparks is not null)
         {
@@ -83,6 +95,35 @@ public sealed class CrashEffects : Behaviour
         }
 
         camera?.Shake(strength);
+    }
+
+    void ICollisionListener.OnCollisionBegan(Collision collision)
+    {
+        var speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
+        var upright = MathF.Abs(collision.Normal.Y) > 0.8f;
+        if (!(speed >= QuietestContact) || (upright && speed < 2f))
+        {
+            return;
+        }
+
+        if (PlayImpact(collision.Point, Math.Clamp(speed / MathF.Max(FullContact, 0.1f), 0.1f, 1f)))
+        {
+            Contacts++;
+        }
+    }
+
+    // One hit is heard once, whether the wall's knock or the contact reported it first.
+    private bool PlayImpact(Vector3 point, float strength)
+    {
+        if (World.Time.UnscaledNow - lastSound < 0.15)
+        {
+            return false;
+        }
+
+        lastSound = World.Time.UnscaledNow;
+        var clip = Clip ??= World.GetSystem<ClipLibrary>().Get(ClipNames.Crash);
+        World.GetSystem<AudioSystem>().PlayOneShot(clip, point, MathF.Sqrt(strength));
+        return true;
     }
 
     private FollowCamera? FindCamera()
