@@ -187,8 +187,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var k = 0; k < count; k++)
         {
             var batch = batches[drawn[k]];
-            BlendFor(batch.Material);
             frame.Shows(batch, out var mesh, out _);
+            BlendFor(batch.Material, mesh);
             DrawBatch(batch, mesh);
         }
 
@@ -198,7 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var group = groups[i];
             if (group.Count > 0 && group.Mesh.VertexCount > 0 && !IsTransparent(group.Material))
             {
-                BlendFor(group.Material);
+                BlendFor(group.Material, group.Mesh);
                 DrawGroup(group, frame);
             }
         }
@@ -210,10 +210,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Blending off for a plain colour; on for a texture, which may hold see-through texels on an opaque colour.</summary>
-    private void BlendFor(Fareway.Platform.Rendering.Material material)
+    /// <summary>Blending off for a plain colour; on for a texture or vertex colours, which may hold see-through texels or corners on an opaque colour.</summary>
+    private void BlendFor(Fareway.Platform.Rendering.Material material, Fareway.Platform.Rendering.Mesh mesh)
     {
-        var blend = material.MainTexture is not null;
+        var blend = material.MainTexture is not null || mesh.HasColors;
         if (blend == blending)
         {
             return;
