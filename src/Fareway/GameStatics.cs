@@ -22,5 +22,7 @@ public static class GameStatics
         Menus.UI_AudioManager.ResetStatics();
         Hud.UIAnimatorGame.ResetStatics();
         Monetisation.TotalCoins.ResetStatics();
+        Street.PathSystem.ResetStatics();
+        Street.SpawnRandom.ResetStatics();
     }
 }

@@ -22,6 +22,9 @@ public static class GamePlayHazards
         new((4, 5), (5, 5), 0.5f), new((4, 4), (3, 4), 0.45f), new((2, 3), (2, 2), 0.5f), new((5, 3), (5, 2), 0.55f),
     ];
 
+    /// <summary>The lanes the road works stand in, which no traffic loop drives.</summary>
+    public static IReadOnlyCollection<DirectedStreet> ClosedLanes => [.. RoadWorks.Select(spot => new DirectedStreet(spot.From, spot.To))];
+
     /// <summary>Cars parked half on the kerb.</summary>
     public static readonly StreetSpot[] ParkedCars =
     [

@@ -45,6 +45,7 @@ public static class GamePlayScene
         }
 
         var guideCubes = GamePlayHazards.Build(world, levels[0], palette);
+        StreetLifeBuilder.Build(world, city, GamePlayLevels.Plans, GamePlayHazards.ClosedLanes);
 
         var clips = world.GetSystem<ClipLibrary>();
         var cars = new List<SceneObject>();
