@@ -100,6 +100,8 @@ public sealed class LaneDriveTests
             world.Store.WriteString("ModeSelected", "Pick");
             world.Store.WriteInt("PickLevelPassed", level);
             world.Scenes.LoadNow(world.Scenes.Lookup(SceneNames.GamePlay)!);
+            // The drive feels for kerbs and junctions, not traffic: the street life stands aside.
+            world.Find("Street life")!.SetActive(false);
             Game.Step(2);
             foreach (var tag in new[] { "pick", "drop" })
             {
