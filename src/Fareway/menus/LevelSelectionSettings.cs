@@ -94,14 +94,16 @@ public sealed partial class LevelSelection
 
     /// <summary>
     /// Shows the music and control buttons as last saved, so a panel opened after a restart closes on the
-    /// player's choice rather than on the scene's first look.
+    /// player's choice rather than on the scene's first look; a player who never chose sees the buttons,
+    /// the steering a level keeps then.
     /// </summary>
     public void ShowSavedSettings()
     {
         var musicOff = SavedKeys.Sound.Read(World.Store) == 1;
         MusicOn?.SetActive(!musicOff);
         MusicOff?.SetActive(musicOff);
-        var control = SavedKeys.Control.Read(World.Store);
+        // Never chosen: a level keeps the steering in use, which starts as the buttons.
+        var control = World.Store.Contains(SavedKeys.Control.Name) ? SavedKeys.Control.Read(World.Store) : 1;
         Steering?.SetActive(control is not (1 or 2));
         Touch?.SetActive(control == 1);
         Tilt?.SetActive(control == 2);

@@ -177,12 +177,14 @@ public static class SettingsPanel
         {
             var state = Ui.Text(page, levelNames[i], names[i], 22, UiTheme.Accent, TextAlign.MiddleLeft);
             state.Bold = true;
-            state.Layout.Place(Anchor.TopLeft, new Vector2(ControlX + 240, y), new Vector2(200, 34));
+            state.Layout.Place(Anchor.TopLeft, new Vector2(ControlX + 262, y), new Vector2(190, 34));
             state.Object.SetActive(i == 0);
             shown[i] = state.Object;
         }
 
         (open.Steering, open.Touch, open.Tilt) = (shown[0], shown[1], shown[2]);
+        var legend = Ui.Text(page, "Steering legend", "ring: chosen      tick: in use now", 18, UiTheme.Text.WithAlpha(0.75f), TextAlign.MiddleRight);
+        legend.Layout.Place(Anchor.TopLeft, new Vector2(ControlX + 420, y), new Vector2(276, 34));
 
         y += 62;
         Label(page, "Sensitivity label", "SENSITIVITY", y);
@@ -263,12 +265,16 @@ public static class SettingsPanel
         var text = Ui.Text(option.Object, "Label", label, 20, MenuKit.Ink, TextAlign.MiddleLeft);
         text.Bold = true;
         text.Layout.Stretch(16, 0, 128, 0);
+        // On a dark backing, so a swatch in the button's own colour still shows.
+        var backing = Ui.Panel(option.Object, "Swatches", MenuKit.Night, 0.3f);
+        backing.RaycastTarget = false;
+        backing.Layout.Place(Anchor.Right, new Vector2(-10, 0), new Vector2(122, 46));
         var swatches = new[] { colours.PickFloor, colours.DropFloor, colours.Arrow };
         for (var i = 0; i < swatches.Length; i++)
         {
-            var swatch = Ui.Panel(option.Object, "Swatch " + i, swatches[i], 0.4f);
+            var swatch = Ui.Panel(backing.Object, "Swatch " + i, swatches[i], 0.4f);
             swatch.RaycastTarget = false;
-            swatch.Layout.Place(Anchor.Right, new Vector2(-14 - 38 * (2 - i), 0), new Vector2(30, 36));
+            swatch.Layout.Place(Anchor.Left, new Vector2(8 + 38 * i, 0), new Vector2(30, 34));
         }
 
         return option.Object.Get<Image>()!;
@@ -277,34 +283,44 @@ public static class SettingsPanel
     private static void BuildKeysPage(SceneObject page)
     {
         Column(page, "Keyboard keys", "KEYBOARD", LabelX,
-            "W / Up, S / Down      drive, brake and reverse\n" +
-            "A / Left, D / Right    steer\n" +
-            "Space                        handbrake\n" +
-            "R                               back on the road\n" +
-            "C                               camera\n" +
-            "M                              sound on and off\n" +
-            "Esc or P                   pause, back\n" +
-            "F11 / F12                  full screen / screenshot\n" +
-            "Arrows, Enter, Esc    move, press, back in menus");
-        Column(page, "Gamepad buttons", "GAMEPAD", 600,
-            "Left stick                steer (tilt style)\n" +
-            "Right trigger          drive\n" +
-            "Left trigger            brake and reverse\n" +
-            "B                            handbrake\n" +
-            "Start                      pause\n" +
-            "D-pad / stick          move in menus\n" +
-            "A / B                      press / back in menus");
+        [
+            ("W / Up, S / Down", "drive, brake and reverse"),
+            ("A / Left, D / Right", "steer"),
+            ("Space", "handbrake"),
+            ("R", "back on the road"),
+            ("C", "camera"),
+            ("M", "sound on and off"),
+            ("Esc or P", "pause and resume"),
+            ("F11 / F12", "full screen / screenshot"),
+            ("Arrows, Enter", "move, press in panels"),
+            ("Backspace", "back in panels"),
+        ]);
+        Column(page, "Gamepad buttons", "GAMEPAD", 620,
+        [
+            ("Left stick", "steer (tilt style)"),
+            ("Right trigger", "drive"),
+            ("Left trigger", "brake and reverse"),
+            ("B", "handbrake"),
+            ("Start", "pause and resume"),
+            ("D-pad or stick", "move in panels"),
+            ("A / B", "press / back in panels"),
+        ]);
     }
 
-    private static void Column(SceneObject page, string name, string title, float x, string lines)
+    private static void Column(SceneObject page, string name, string title, float x, (string Key, string Action)[] rows)
     {
         var heading = Ui.Text(page, name + " title", title, 24, UiTheme.Accent, TextAlign.MiddleLeft);
         heading.Bold = true;
         heading.Layout.Place(Anchor.TopLeft, new Vector2(x, 0), new Vector2(460, 36));
-        var body = Ui.Text(page, name, lines, 20, UiTheme.Text, TextAlign.UpperLeft);
-        body.Wrap = false;
-        body.LineSpacing = 1.15f;
-        body.Layout.Place(Anchor.TopLeft, new Vector2(x, 44), new Vector2(480, 280));
+        var keys = Ui.Text(page, name, string.Join("\n", rows.Select(r => r.Key)), 20, UiTheme.Text, TextAlign.UpperLeft);
+        keys.Bold = true;
+        keys.Wrap = false;
+        keys.LineSpacing = 1.1f;
+        keys.Layout.Place(Anchor.TopLeft, new Vector2(x, 44), new Vector2(200, 300));
+        var actions = Ui.Text(page, name + " actions", string.Join("\n", rows.Select(r => r.Action)), 20, UiTheme.Text.WithAlpha(0.85f), TextAlign.UpperLeft);
+        actions.Wrap = false;
+        actions.LineSpacing = 1.1f;
+        actions.Layout.Place(Anchor.TopLeft, new Vector2(x + 210, 44), new Vector2(270, 300));
     }
 
     private static void Label(SceneObject page, string name, string text, float y)
