@@ -14,6 +14,15 @@ public static class ClipNames
     public const string ScreamMale = "scream_male";
     public const string Door = "door";
     public const string Click = "click";
+
+    /// <summary>A bright rising ding: the taxi has stopped in a pick-up or drop zone.</summary>
+    public const string Arrive = "arrive";
+
+    /// <summary>A soft seat thump under a gentle chime: the fare is aboard.</summary>
+    public const string Seated = "seated";
+
+    /// <summary>A short wooden tick for each of the countdown's last seconds.</summary>
+    public const string Tick = "tick";
     public const string Coin = "coin";
     public const string Success = "success";
     public const string Failure = "failure";
@@ -21,5 +30,5 @@ public static class ClipNames
     /// <summary>A seamless eight-bar loop.</summary>
     public const string Music = "music";
 
-    public static readonly IReadOnlyList<string> All = [Engine, EngineLoad, Horn, Crash, ScreamFemale, ScreamMale, Door, Click, Coin, Success, Failure, Music];
+    public static readonly IReadOnlyList<string> All = [Engine, EngineLoad, Horn, Crash, ScreamFemale, ScreamMale, Door, Click, Arrive, Seated, Tick, Coin, Success, Failure, Music];
 }

@@ -18,6 +18,9 @@ public static class ClipSynth
         ClipNames.ScreamMale => Scream(ClipNames.ScreamMale, 330, 1.1f, 11),
         ClipNames.Door => Door(),
         ClipNames.Click => Click(),
+        ClipNames.Arrive => Arrive(),
+        ClipNames.Seated => Seated(),
+        ClipNames.Tick => Tick(),
         ClipNames.Coin => Coin(),
         ClipNames.Success => Jingle(ClipNames.Success, [72, 76, 79, 84], 0.13f, 0.45f),
         ClipNames.Failure => Jingle(ClipNames.Failure, [67, 64, 60, 55], 0.22f, 0.5f),
@@ -194,6 +197,54 @@ public static class ClipSynth
 
         Normalize(s, 0.5f);
         return new AudioClip(ClipNames.Click, s);
+    }
+
+    /// <summary>A struck bell: a sine with the inharmonic partial that makes it ring, dying away.</summary>
+    private static float Bell(float t, float f, float decay) =>
+        (Sine(t * f) + 0.35f * Sine(t * f * 2.76) * MathF.Exp(-t * 4)) * MathF.Exp(-t * decay) * MathF.Min(1, t / 0.002f);
+
+    private static AudioClip Arrive()
+    {
+        var s = Buffer(0.5f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            s[i] = Bell(t, Midi(81), 7) + (t > 0.09f ? Bell(t - 0.09f, Midi(88), 6) : 0);
+        }
+
+        Normalize(s, 0.5f);
+        return new AudioClip(ClipNames.Arrive, s);
+    }
+
+    private static AudioClip Seated()
+    {
+        var s = Buffer(0.6f);
+        var noise = new Noise(23);
+        float low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            low += (noise.Next() - low) * 0.08f;
+            var thump = (3 * low + Sine(t * 110) * 0.6f) * MathF.Exp(-t * 30);
+            var chime = t > 0.12f ? 0.6f * Bell(t - 0.12f, Midi(76), 5) + 0.45f * (t > 0.24f ? Bell(t - 0.24f, Midi(83), 5) : 0) : 0;
+            s[i] = thump + chime;
+        }
+
+        Normalize(s, 0.45f);
+        return new AudioClip(ClipNames.Seated, s);
+    }
+
+    private static AudioClip Tick()
+    {
+        var s = Buffer(0.07f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            s[i] = (Sine(t * 1250.0) + 0.5f * Sine(t * 2630.0)) * MathF.Exp(-t * 70) * MathF.Min(1, t / 0.0005f);
+        }
+
+        Normalize(s, 0.45f);
+        return new AudioClip(ClipNames.Tick, s);
     }
 
     private static AudioClip Coin()

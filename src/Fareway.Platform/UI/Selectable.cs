@@ -106,7 +106,7 @@ public abstract class Selectable : Component, IPointerHandler
     protected override void OnCreate() => _ = Layout;
 }
 
-/// <summary>A button: runs its click handlers when pressed and released over it while interactable.</summary>
+/// <summary>A button: runs its click handlers when pressed and released over it while interactable, with the UI's click sound.</summary>
 public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
@@ -118,6 +118,7 @@ public sealed class Button : Selectable
     {
         if (IsInteractable())
         {
+            World.TryGetSystem<UiSystem>()?.PlayClick();
             OnClick.Invoke(ReportError);
         }
     }

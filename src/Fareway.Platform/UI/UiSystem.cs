@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.Input;
 
@@ -25,6 +26,20 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>Runs before the other systems, so click handlers' sounds and changes land in the same frame.</summary>
     public override int Order => -100;
+
+    /// <summary>The sound every button makes when clicked (by pointer, key or code), as an interface sound; none when null.</summary>
+    public AudioClip? ClickSound { get; set; }
+
+    /// <summary>How loud the click plays, asked at each click (the game's effects volume); full when null.</summary>
+    public Func<float>? ClickVolume { get; set; }
+
+    internal void PlayClick()
+    {
+        if (ClickSound is { } clip)
+        {
+            World.GetSystem<AudioSystem>().PlayOneShot(clip, ClickVolume?.Invoke() ?? 1);
+        }
+    }
 
     /// <summary>Character widths for text layout (the desktop sets the real font's).</summary>
     public FontMetrics Font { get; set; } = FontMetrics.Estimate;

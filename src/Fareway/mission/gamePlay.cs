@@ -102,6 +102,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
             passenger.Get<AnimationController>()!.SetBool("idle", false);
             passenger.Get<passengerMoveAndSite>()!.Enabled = true;
             isSit = true;
+            PlayCue(ClipNames.Arrive);
             World.Destroy(other.Object, 1);
         }
         else if (other.Tag == "drop" && !isDrop)
@@ -130,6 +131,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
         Get<RigidBody>()!.IsKinematic = false;
         ParticleEmitter.StopAllUnder(Object);
         World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
+        PlayCue(ClipNames.Seated);
         dropPoint[SavedKeys.Level.Read(World.Store)].SetActive(true);
     }
 
@@ -182,6 +184,15 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     /// <summary>Shows whole seconds as minutes and seconds, each with at least two digits (65 gives 01:05).</summary>
     public static string FormatTime(int seconds) => Clock[seconds];
 
+    // Cues of the mission's moments, heard as interface sounds (they play on whatever the listener does).
+    private void PlayCue(string clip)
+    {
+        if (World.GetSystem<ClipLibrary>().TryGet(clip, out var sound))
+        {
+            World.GetSystem<AudioSystem>().PlayOneShot(sound, 0.8f);
+        }
+    }
+
     private void Stop()
     {
         var controller = Get<VehicleController>()!;
@@ -201,6 +212,11 @@ public sealed class gamePlay : Behaviour, ITriggerListener
             }
 
             timeText!.Value = FormatTime(time);
+            if (time is > 0 and <= 10 && !stopTime)
+            {
+                PlayCue(ClipNames.Tick);
+            }
+
             if (time == 0)
             {
                 levelFailedPanel!.SetActive(true);

@@ -58,7 +58,7 @@ public static class GamePlayHud
         var failReason = FailPanelBuilder.Build(root, hud, controls.Object);
         var failed = failReason.Object;
         var clips = world.GetSystem<ClipLibrary>();
-        complete.Panel.Add(new EndPanelSound { Jingle = clips.Get(ClipNames.Success) });
+        complete.Panel.Add(new EndPanelSound { Jingle = clips.Get(ClipNames.Success), Payout = clips.Get(ClipNames.Coin) });
         failed.Add(new EndPanelSound { Jingle = clips.Get(ClipNames.Failure) });
         var paused = PausePanelBuilder.Build(root, hud);
         play.Pause.OnClick.AddListener(hud.onPauseClick);

@@ -35,8 +35,8 @@ public static class PlayerTaxiBuilder
             WayPoints = parts.DropMarks,
             dropPoint = drops,
         });
-        // The payout is an interface sound, heard on under the end panel; the end jingles are the panels' own.
-        mission.finish = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin), Bus = AudioBus.Interface });
+        // Arriving at the drop; the payout and the end jingles are the end panels' own.
+        mission.finish = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Arrive), Bus = AudioBus.Interface });
         car.Add(new FailWitness { reason = hud.FailReason });
         car.Add(new ResetToRoad { plan = plan });
         return car;

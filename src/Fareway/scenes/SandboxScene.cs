@@ -259,7 +259,6 @@ public static class SandboxScene
 
         var audio = world.GetSystem<AudioSystem>();
         var horn = clips.Get(ClipNames.Horn);
-        var click = clips.Get(ClipNames.Click);
         var honks = 0;
         var hornButton = Ui.Button(panel.Object, "Horn button", "Honk!");
         hornButton.Layout.Place(Anchor.TopLeft, new Vector2(22, 140), new Vector2(150, 52));
@@ -267,7 +266,6 @@ public static class SandboxScene
         honkCount.Layout.Place(Anchor.TopLeft, new Vector2(188, 140), new Vector2(170, 52));
         hornButton.OnClick.AddListener(() =>
         {
-            audio.PlayOneShot(click);
             audio.PlayOneShot(horn, car.Transform.Position, 0.9f);
             honks++;
             honkCount.Value = honks == 1 ? "1 honk" : honks + " honks";
@@ -286,11 +284,7 @@ public static class SandboxScene
 
         var steering = Ui.Button(panel.Object, "Steering button", SandboxHud.StyleName(world.GetSystem<VehicleSettings>().Style), color: UiTheme.PanelLight, fontSize: 22);
         steering.Layout.Place(Anchor.TopLeft, new Vector2(22, 326), new Vector2(336, 50));
-        steering.OnClick.AddListener(() =>
-        {
-            audio.PlayOneShot(click);
-            SteeringSwitch.Cycle(world);
-        });
+        steering.OnClick.AddListener(() => SteeringSwitch.Cycle(world));
 
         panel.Object.Add(new SandboxHud
         {

@@ -64,8 +64,8 @@ internal sealed class MissionRig
                 WayPoints = Parts.DropMarks,
                 dropPoint = DropPoints,
             });
-            Mission.finish = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Coin), Bus = AudioBus.Interface });
-            CompletePanel.Add(new Fareway.Hud.EndPanelSound { Jingle = clips.Get(ClipNames.Success) });
+            Mission.finish = Car.Add(new SoundSource { Clip = clips.Get(ClipNames.Arrive), Bus = AudioBus.Interface });
+            CompletePanel.Add(new Fareway.Hud.EndPanelSound { Jingle = clips.Get(ClipNames.Success), Payout = clips.Get(ClipNames.Coin) });
             FailPanel.Add(new Fareway.Hud.EndPanelSound { Jingle = clips.Get(ClipNames.Failure) });
         }
         finally

@@ -87,6 +87,7 @@ public static class TaxiBuilder
         var doorLength = Math.Min(1.0f, -model.CabinRear - 0.15f + 0.6f);
         var hingeZ = model.CabinRear + 0.05f;
         var door = Shapes.Mark(car, world, "Rear left door", new Vector3(halfW + 0.02f, Clearance + 0.05f, hingeZ));
+        door.Add<HingeSound>();
         Shapes.Box(door, world, "Door panel", new Vector3(0, model.BodyHeight / 2, doorLength / 2), new Vector3(0.06f, model.BodyHeight - 0.05f, doorLength), body, isStatic: false);
         Shapes.Box(door, world, "Door window", new Vector3(-0.02f, model.BodyHeight + model.CabinHeight * 0.45f, doorLength / 2), new Vector3(0.05f, model.CabinHeight * 0.8f, doorLength - 0.1f), palette.Glass, isStatic: false);
         Shapes.Box(door, world, "Door handle", new Vector3(0.04f, model.BodyHeight * 0.75f, doorLength - 0.18f), new Vector3(0.04f, 0.05f, 0.16f), palette.TaxiBlack, isStatic: false);

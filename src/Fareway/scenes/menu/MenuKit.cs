@@ -60,9 +60,7 @@ public static class MenuKit
             Pressed = new Color(0.66f, 0.66f, 0.66f),
             Disabled = new Color(0.5f, 0.52f, 0.58f),
         };
-        var world = parent.World;
-        var click = world.GetSystem<ClipLibrary>().Get(ClipNames.Click);
-        button.OnClick.AddListener(() => world.GetSystem<AudioSystem>().PlayOneShot(click, 0.8f * Menus.UI_AudioManager.EffectsLevel(world)));
+        // The click itself is every button's (the UI's click sound).
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
