@@ -14,6 +14,7 @@ public static class GameStatics
         Mission.AIpassengerMoveAndSit.ResetStatics();
         Menus.LevelSelection.ResetStatics();
         Menus.MainMenu.ResetStatics();
+        Menus.BikeSelection.ResetStatics();
         Menus.ModeSelection.ResetStatics();
         Menus.GDPRCompliance.ResetStatics();
         Menus.UIAnimatorLoading.ResetStatics();
