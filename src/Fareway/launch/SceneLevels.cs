@@ -3,6 +3,7 @@ using Fareway.Mission;
 using Fareway.Platform.Storage;
 using Fareway.Scenes;
 using Fareway.Scenes.Kit;
+using Fareway.Scenes.Parking;
 
 namespace Fareway.Launch;
 
@@ -18,6 +19,7 @@ public static class SceneLevels
     {
         SceneNames.GamePlay => (GamePlayLevels.Plans.Length, TaxiBuilder.Models.Length),
         SceneNames.Racing => (RaceLevels.Plans.Length, TaxiBuilder.Models.Length),
+        SceneNames.Parking => (ParkingLevels.Plans.Length, TaxiBuilder.Models.Length),
         _ => null,
     };
 
@@ -37,10 +39,18 @@ public static class SceneLevels
             throw new LaunchException($"--level {Text(asked)}: {sceneName} has levels 0 to {Text(levels - 1)}.");
         }
 
-        var level = SavedKeys.Level.Read(store);
+        // The parking scene keeps its level under the lowercase key, and takes its vehicle from the vehicle selection, not a saved key.
+        var parking = sceneName == SceneNames.Parking;
+        var levelKey = parking ? SavedKeys.LevelLower : SavedKeys.Level;
+        var level = levelKey.Read(store);
         if (!InRange(level, levels))
         {
-            throw new LaunchException($"the saved \"{SavedKeys.Level}\" is {Text(level)}, but {sceneName} has levels 0 to {Text(levels - 1)}; choose one with --level N.");
+            throw new LaunchException($"the saved \"{levelKey}\" is {Text(level)}, but {sceneName} has levels 0 to {Text(levels - 1)}; choose one with --level N.");
+        }
+
+        if (parking)
+        {
+            return;
         }
 
         var car = SavedKeys.PlayerCar.Read(store);

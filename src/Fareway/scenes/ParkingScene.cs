@@ -96,6 +96,6 @@ public static class ParkingScene
         hud.Hud.Jeep = vehicles;
 
         var manager = world.Create("Parking manager");
-        manager.Add(new ParkingAutopilot { levels = [.. ParkingLevels.Plans] });
+        manager.Add(new ParkingAutopilot { yardMin = new Vector2(-YardBuilder.HalfSize), yardMax = new Vector2(YardBuilder.HalfSize) });
     }
 }

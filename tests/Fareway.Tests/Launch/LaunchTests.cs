@@ -124,9 +124,21 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10, null, "--level 10: parking has levels 0 to 9.")]
+    [InlineData(null, "level=-2", "the saved \"level\" is -2, but parking has levels 0 to 9; choose one with --level N.")]
+    public void A_parking_level_the_yard_does_not_have_is_a_one_line_launch_error(int? level, string? set, string message)
+    {
+        var settings = new LaunchSettings { DataFolder = folder, Scene = SceneNames.Parking, Level = level, Sets = set is null ? [] : [SavedValueArgument.Parse(set)] };
+
+        var ex = Assert.Throws<LaunchException>(() => GameLaunch.CreateWorld(settings, out _));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Theory]
     [InlineData(SceneNames.GamePlay, 9, "PlayerCar=2")]
     [InlineData(SceneNames.GamePlay, 0, "PlayerCar=0")]
     [InlineData(SceneNames.Sandbox, null, "Level=40")]
+    [InlineData(SceneNames.Parking, 9, "Level=40")]
     public void Levels_and_cars_the_scene_has_launch(string scene, int? level, string set)
     {
         var settings = new LaunchSettings { DataFolder = folder, Scene = scene, Level = level, Sets = [SavedValueArgument.Parse(set)] };

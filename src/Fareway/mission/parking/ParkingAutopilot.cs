@@ -3,7 +3,6 @@ using Fareway.Mission.Parking;
 using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
 using Fareway.Platform.Vehicles;
-using Fareway.Scenes.Parking;
 
 namespace Fareway.Mission;
 
@@ -21,7 +20,9 @@ public sealed class ParkingAutopilot : Behaviour
     /// <summary>The steering lock the plan uses, degrees; a little under the car's own, so the driver has some left to correct with.</summary>
     public const float PlanSteer = 30f;
 
-    public List<ParkingLevelPlan> levels = [];
+    /// <summary>The corners of the yard the car may drive in.</summary>
+    public Vector2 yardMin;
+    public Vector2 yardMax;
 
     private AutoplayState? state;
     private VehicleController? controller;
@@ -92,7 +93,7 @@ public sealed class ParkingAutopilot : Behaviour
         var box = controller.Get<BoxCollider>()!;
         var size = box.Size * car.LossyScale;
         var planner = new ParkingPlanner(Obstacles(), new PlannerCar(size.X / 2, size.Z / 2, controller.Wheelbase, PlanSteer, Clearance),
-            new Vector2(-YardBuilder.HalfSize, -YardBuilder.HalfSize), new Vector2(YardBuilder.HalfSize, YardBuilder.HalfSize));
+            yardMin, yardMax);
         // The bay faces the way a car parked in it faces (out of it, for a bay the car backs into).
         var bayForward = bay.Transform.Forward;
         var goal = new FloorPose(bay.Transform.Position.X, bay.Transform.Position.Z, MathF.Atan2(bayForward.X, bayForward.Z));
