@@ -8,6 +8,7 @@ public static class Program
         ["frame-core"] = FrameCoreBenchmark.Run,
         ["frame-gameplay"] = GamePlayFrameBenchmark.Run,
         ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
+        ["frame-street"] = StreetFrameBenchmark.Run,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,

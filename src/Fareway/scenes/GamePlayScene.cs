@@ -25,7 +25,10 @@ public static class GamePlayScene
     public static void Build(World world) => Build(world, DistrictBlocks);
 
     /// <summary>The same scene on a square district of <paramref name="blocks"/> blocks a side (at least the levels' own five), grown from the same seed.</summary>
-    public static void Build(World world, int blocks)
+    public static void Build(World world, int blocks) => Build(world, blocks, null);
+
+    /// <summary>The same scene with <paramref name="streetLife"/> cars and walkers in place of the saved density's.</summary>
+    public static void Build(World world, int blocks, (int Cars, int Walkers)? streetLife)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(blocks, DistrictBlocks);
         var district = DistrictBuilder.Build(world, blocks);
@@ -45,7 +48,14 @@ public static class GamePlayScene
         }
 
         var guideCubes = GamePlayHazards.Build(world, levels[0], palette);
-        StreetLifeBuilder.Build(world, city, GamePlayLevels.Plans, GamePlayHazards.ClosedLanes);
+        if (streetLife is { } crowd)
+        {
+            StreetLifeBuilder.Build(world, city, crowd.Cars, crowd.Walkers, GamePlayLevels.Plans, GamePlayHazards.ClosedLanes);
+        }
+        else
+        {
+            StreetLifeBuilder.Build(world, city, GamePlayLevels.Plans, GamePlayHazards.ClosedLanes);
+        }
 
         var clips = world.GetSystem<ClipLibrary>();
         var cars = new List<SceneObject>();
