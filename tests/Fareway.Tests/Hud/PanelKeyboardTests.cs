@@ -2,6 +2,7 @@ using Fareway.Menus;
 using Fareway.Mission;
 using Fareway.Platform.Input;
 using Fareway.Platform.UI;
+using Fareway.Platform.Vehicles;
 using Fareway.Scenes;
 
 namespace Fareway.Tests.Hud;
@@ -136,5 +137,42 @@ public sealed class PanelKeyboardTests
         Tap(level, Key.Enter);
         Assert.Null(FocusedName(level));
         Assert.False(level.Panel("Pause panel").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Wheel", SteeringStyle.Wheel)]
+    [InlineData("Buttons", SteeringStyle.Buttons)]
+    [InlineData("Tilt", SteeringStyle.Tilt)]
+    public void The_levels_own_steering_choice_sets_the_style_resumes_with_sound_and_stores_nothing(string choice, SteeringStyle style)
+    {
+        var level = new GamePlayLevel(style: choice == "Buttons" ? SteeringStyle.Tilt : SteeringStyle.Buttons);
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+        level.Game.Click("HUD/Pause panel/Choose steering");
+        level.Game.Click("HUD/Pause panel/Steering choices/" + choice);
+        Assert.Equal(style, level.World.GetSystem<VehicleSettings>().Style);
+        Assert.False(level.Panel("Pause panel").ActiveSelf);
+        Assert.Equal(1f, level.World.Time.Scale);
+        Assert.Equal(1f, level.World.GetSystem<Platform.Audio.AudioSystem>().Volume);
+        Assert.False(level.World.Store.Contains("Control"));
+
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+        Assert.False(level.Panel("Pause panel/Steering choices").ActiveSelf);
+    }
+
+    [Fact]
+    public void B_on_the_steering_choices_goes_back_to_the_pause_buttons()
+    {
+        var level = new GamePlayLevel();
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+        level.Game.Click("HUD/Pause panel/Choose steering");
+        level.Game.Step();
+        Tap(level, GamepadButton.East);
+        Assert.False(level.Panel("Pause panel/Steering choices").ActiveSelf);
+        Assert.True(level.Panel("Pause panel").ActiveSelf);
+        Tap(level, Key.Down);
+        Assert.Equal("Resume", FocusedName(level));
     }
 }
