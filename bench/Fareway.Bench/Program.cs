@@ -9,6 +9,7 @@ public static class Program
         ["frame-gameplay"] = GamePlayFrameBenchmark.Run,
         ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
         ["frame-street"] = StreetFrameBenchmark.Run,
+        ["frame-racing"] = RaceFrameBenchmark.Run,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,
