@@ -14,7 +14,7 @@ namespace Fareway.Hud;
 /// </summary>
 public sealed class RaceStatus : Behaviour
 {
-    public const string ToPickUp = "to the fare";
+    public const string ToPickUp = "fetching fare";
     public const string Boarding = "boarding";
     public const string Aboard = "fare aboard";
     public const string Delivered = "delivered";

@@ -33,7 +33,7 @@ public static class RaceLevelBuilder
         pickPoint.Transform.Position = pick.Lane;
         pickPoint.Transform.Rotation = Shapes.Facing(pick.Heading);
         var zone = Shapes.Trigger(pickPoint, world, "Opponent pick zone", "opponentpick", new Vector3(0, 1.2f, 0), new Vector3(PickLevelBuilder.ZoneWidth, 2.4f, PickLevelBuilder.ZoneLength));
-        ZoneMarker.Build(zone, world, -1.2f, PickLevelBuilder.ZoneWidth, PickLevelBuilder.ZoneLength, colours.Pick);
+        ZoneMarker.Build(zone, world, -1.2f, PickLevelBuilder.ZoneWidth, PickLevelBuilder.ZoneLength, colours.Pick, kind: null);
 
         var passenger = world.Create("opponentPassenger", pickPoint);
         passenger.Transform.Position = pick.Kerbside(0.7f) - pick.Heading * (PickLevelBuilder.ZoneLength / 2 - 0.5f);
@@ -50,7 +50,7 @@ public static class RaceLevelBuilder
         dropPoint.Transform.Position = plan.OpponentDrop.Lane;
         dropPoint.Transform.Rotation = Shapes.Facing(plan.OpponentDrop.Heading);
         var dropZone = Shapes.Trigger(dropPoint, world, "Opponent drop zone", "opponentdrop", new Vector3(0, 1.2f, 0), new Vector3(PickLevelBuilder.ZoneWidth, 2.4f, PickLevelBuilder.ZoneLength));
-        ZoneMarker.Build(dropZone, world, -1.2f, PickLevelBuilder.ZoneWidth, PickLevelBuilder.ZoneLength, colours.Drop);
+        ZoneMarker.Build(dropZone, world, -1.2f, PickLevelBuilder.ZoneWidth, PickLevelBuilder.ZoneLength, colours.Drop, kind: null);
 
         Route(world, root, RaceRoute.ToPickName, RaceRoutes.ToPick(city, roads, plan));
         Route(world, root, RaceRoute.ToDropName, RaceRoutes.ToDrop(city, roads, plan));

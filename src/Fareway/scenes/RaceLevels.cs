@@ -13,7 +13,7 @@ public static class RaceLevels
 {
     public static readonly RaceLevelPlan[] Plans =
     [
-        Level(Spot(0, 1, 1, 1, 0.3f), Spot(1, 1, 2, 1, 0.5f), Spot(3, 1, 3, 2, 0.5f), Spot(1, 2, 2, 2, 0.5f), Spot(3, 2, 3, 1, 0.6f)),
+        Level(Spot(0, 1, 1, 1, 0.8f), Spot(1, 1, 2, 1, 0.5f), Spot(3, 1, 3, 2, 0.5f), Spot(2, 1, 1, 1, 0.8f), Spot(3, 2, 3, 1, 0.6f)),
         Level(Spot(1, 0, 1, 1, 0.3f), Spot(1, 1, 1, 2, 0.5f), Spot(1, 3, 2, 3, 0.5f), Spot(0, 1, 0, 2, 0.5f), Spot(0, 3, 1, 3, 0.3f)),
         Level(Spot(2, 0, 2, 1, 0.3f), Spot(2, 1, 2, 2, 0.5f), Spot(2, 3, 2, 4, 0.5f), Spot(1, 1, 1, 2, 0.5f), Spot(2, 3, 3, 3, 0.5f)),
         Level(Spot(3, 1, 2, 1, 0.3f), Spot(2, 1, 1, 1, 0.5f), Spot(0, 2, 0, 3, 0.5f), Spot(2, 0, 1, 0, 0.5f), Spot(0, 0, 0, 1, 0.5f)),

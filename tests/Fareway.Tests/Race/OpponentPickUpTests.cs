@@ -64,9 +64,10 @@ public sealed class OpponentPickUpTests
     [Fact]
     public void The_seated_fare_releases_the_opponent_which_drives_on_to_its_drop()
     {
-        var run = new RaceRun(level: 0, autopilot: false);
+        // The player stays at the start, with time enough for the opponent's whole job.
+        var run = new RaceRun(level: 0, autopilot: false, countdown: 300);
         var opponent = (AIgamePlay?)null;
-        Assert.True(run.Game.StepUntil(() => (opponent = AIgamePlay.Instance) is { isSit: true }, 30));
+        Assert.True(run.Game.StepUntil(() => (opponent = AIgamePlay.Instance) is { isSit: true }, 60));
         var fare = run.Game.World.Find("opponentPassenger")!;
         var driver = opponent!.Get<AiDriver>()!;
 
@@ -79,9 +80,38 @@ public sealed class OpponentPickUpTests
         run.Game.Step();
         Assert.Equal(run.Game.World.Find("Level 0")!.FindChild(RaceRoute.ToDropName), driver.Route);
 
-        Assert.True(run.Game.StepUntil(() => opponent.isDrop, 60));
+        Assert.True(run.Game.StepUntil(() => opponent.isDrop, 90));
         Assert.True(AIgamePlay.iswin);
         Assert.True(AIpassengerMoveAndSit.AIisdrop);
+    }
+
+    [Fact]
+    public void The_opponent_brakes_for_the_players_taxi_standing_in_its_lane_and_drives_on_once_it_has_gone()
+    {
+        var run = new RaceRun(level: 2, autopilot: false);
+        // Past its first turn, on the straight street to its fare.
+        run.Game.StepSeconds(7);
+        var opponent = AIgamePlay.Instance!;
+        var driver = opponent.Get<AiDriver>()!;
+        var player = gamePlay.Instance!.Object;
+        Assert.True(opponent.Get<VehicleController>()!.ForwardSpeed > 4, "the opponent was not under way");
+
+        // The player's taxi stands across the opponent's lane 20 m ahead of it.
+        var ahead = opponent.Transform.Position + opponent.Transform.Forward * 20;
+        Place(player, ahead);
+        player.Transform.Rotation = Platform.Core.MathUtil.LookRotation(opponent.Transform.Right, System.Numerics.Vector3.UnitY);
+        run.Game.StepSeconds(4);
+
+        Assert.True(driver.ObstacleAhead is not null, $"the opponent at {opponent.Transform.Position} saw nothing ahead; the taxi is at {player.Transform.Position}");
+        Assert.InRange(opponent.Get<VehicleController>()!.ForwardSpeed, -0.3f, 0.3f);
+        var gap = System.Numerics.Vector3.Distance(opponent.Transform.Position, player.Transform.Position);
+        Assert.True(gap > 3.5f, $"the opponent came within {gap:F1} m of the taxi in its way");
+        Assert.True(System.Numerics.Vector3.Distance(player.Transform.Position, ahead) < 0.5f, "the opponent pushed the player's taxi");
+
+        Place(player, ahead + opponent.Transform.Right * 30);
+        run.Game.StepSeconds(3);
+        Assert.Null(driver.ObstacleAhead);
+        Assert.True(opponent.Get<VehicleController>()!.ForwardSpeed > 3, "the opponent did not drive on");
     }
 
     private static void Place(SceneObject taxi, System.Numerics.Vector3 at)

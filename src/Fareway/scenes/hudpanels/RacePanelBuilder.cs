@@ -29,7 +29,7 @@ public static class RacePanelBuilder
         RivalDot(play.Map);
         var status = Status(panel);
         var cameraButton = Ui.Button(panel, "Rival view", "RIVAL VIEW", onCamera, UiTheme.Panel, 18);
-        cameraButton.Layout.Place(Anchor.TopRight, new Vector2(-20, 180), new Vector2(200, 44));
+        cameraButton.Layout.Place(Anchor.TopRight, new Vector2(-20, 200), new Vector2(200, 44));
         cameraButton.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
         var more = Ui.Button(pausePanel, "More games", "MORE GAMES", onMore, UiTheme.PanelLight, 16);
         more.Layout.Place(Anchor.TopRight, new Vector2(-14, 94), new Vector2(140, 40));
@@ -66,9 +66,13 @@ public static class RacePanelBuilder
     {
         var box = Ui.Panel(panel, "Race status");
         box.RaycastTarget = false;
-        box.Layout.Place(Anchor.TopRight, new Vector2(-20, 96), new Vector2(200, 76));
-        var (you, yourDistance) = Row(box.Object, "You", "YOU", 8, UiTheme.Accent);
-        var (rival, rivalDistance) = Row(box.Object, "Rival", "RIVAL", 40, Rival);
+        box.Layout.Place(Anchor.TopRight, new Vector2(-20, 96), new Vector2(200, 96));
+        var heading = Ui.Text(box.Object, "Heading", "RACE", 12, UiTheme.Accent, TextAlign.MiddleLeft);
+        heading.Bold = true;
+        heading.Layout.Place(Anchor.TopLeft, new Vector2(10, 6), new Vector2(90, 20));
+        Ui.Text(box.Object, "To drop", "to drop", 12, UiTheme.Accent, TextAlign.MiddleRight).Layout.Place(Anchor.TopRight, new Vector2(-8, 6), new Vector2(80, 20));
+        var (you, yourDistance) = Row(box.Object, "You", "YOU", 28, UiTheme.Accent);
+        var (rival, rivalDistance) = Row(box.Object, "Rival", "RIVAL", 60, Rival);
         return panel.Add(new RaceStatus { playerState = you, playerDistance = yourDistance, opponentState = rival, opponentDistance = rivalDistance });
     }
 

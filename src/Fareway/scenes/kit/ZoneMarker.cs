@@ -29,10 +29,15 @@ public static class ZoneMarker
     /// <param name="ground">The street surface in the zone's own space (below the trigger's middle).</param>
     /// <param name="width">Across the street.</param>
     /// <param name="length">Along the street.</param>
-    /// <param name="kind">Pick-up or drop: which colours of the player's marker palette the zone takes.</param>
-    public static void Build(SceneObject zone, World world, float ground, float width, float length, ZoneColours colours, Menus.MarkerKind kind = Menus.MarkerKind.Pick)
+    /// <param name="kind">Pick-up or drop: which colours of the player's marker palette the zone takes; null keeps
+    /// <paramref name="colours"/> (a race opponent's zones, which must never look like the player's own).</param>
+    public static void Build(SceneObject zone, World world, float ground, float width, float length, ZoneColours colours, Menus.MarkerKind? kind = Menus.MarkerKind.Pick)
     {
-        zone.Add(new Menus.MarkerTint { kind = kind, floor = colours.Floor, edge = colours.Edge, beam = colours.Beam });
+        if (kind is { } marker)
+        {
+            zone.Add(new Menus.MarkerTint { kind = marker, floor = colours.Floor, edge = colours.Edge, beam = colours.Beam });
+        }
+
         Shapes.Box(zone, world, "Zone floor", new Vector3(0, ground + 0.03f, 0), new Vector3(width, 0.02f, length), colours.Floor, isStatic: false);
 
         var edge = Shapes.Mark(zone, world, "Zone edge", new Vector3(0, ground, 0));
