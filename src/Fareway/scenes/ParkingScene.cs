@@ -60,6 +60,8 @@ public static class ParkingScene
         }
 
         var vehicles = new List<SceneObject>();
+        var assists = new List<ParkingAssist>();
+        var clips = world.GetSystem<ClipLibrary>();
         foreach (var model in TaxiBuilder.Models)
         {
             var car = world.Create(model.Name + " parking car");
@@ -83,7 +85,8 @@ public static class ParkingScene
                 perText = hud.ProgressText,
                 rewardText = hud.RewardText,
             });
-            var arrow = Shapes.Mark(car, world, "Bay arrow", new Vector3(0, model.BodyHeight + model.CabinHeight + 1.1f, 0));
+            assists.Add(Assist(world, car, model, palette, clips));
+            var arrow = Shapes.Mark(car, world, "Bay arrow", new Vector3(0, model.BodyHeight + model.CabinHeight + 0.75f, 0));
             arrow.Add<ArrowLookAt>();
             var green = palette.Solid("#46C46E", unlit: true);
             Shapes.Box(arrow, world, "Arrow shaft", new Vector3(0, 0, -0.2f), new Vector3(0.22f, 0.08f, 0.9f), green, isStatic: false);
@@ -92,10 +95,44 @@ public static class ParkingScene
             vehicles.Add(car);
         }
 
+        var assistSwitch = hud.AssistButton.Object.Add(new ParkingAssistSwitch { label = hud.AssistButton.Object.FindChild("Label")!.Get<Platform.UI.Text>(), assists = assists });
+        hud.AssistButton.OnClick.AddListener(assistSwitch.Toggle);
         hud.Hud.levels = levels;
         hud.Hud.Jeep = vehicles;
 
         var manager = world.Create("Parking manager");
         manager.Add(new ParkingAutopilot { yardMin = new Vector2(-YardBuilder.HalfSize), yardMax = new Vector2(YardBuilder.HalfSize) });
+    }
+
+    /// <summary>The parking aid of one vehicle: its guide lines, its footprint outline and its beeper.</summary>
+    private static ParkingAssist Assist(World world, SceneObject car, TaxiModel model, Palette palette, ClipLibrary clips)
+    {
+        var lines = world.Create("Guide lines", car);
+        var guide = palette.Solid("#FFE45C", unlit: true);
+        for (var i = 0; i < ParkingAssist.Segments; i++)
+        {
+            Shapes.Box(lines, world, "Left guide", Vector3.Zero, new Vector3(0.1f, 0.02f, 0.36f), guide, isStatic: false);
+            Shapes.Box(lines, world, "Right guide", Vector3.Zero, new Vector3(0.1f, 0.02f, 0.36f), guide, isStatic: false);
+        }
+
+        var outline = world.Create("Footprint outline", car);
+        var red = palette.Solid("#E5484D", unlit: true);
+        var (w, l) = (model.Width + 0.2f, model.Length + 0.2f);
+        Shapes.Box(outline, world, "Edge", new Vector3(w / 2, 0.05f, 0), new Vector3(0.12f, 0.02f, l), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(-w / 2, 0.05f, 0), new Vector3(0.12f, 0.02f, l), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, l / 2), new Vector3(w, 0.02f, 0.12f), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, -l / 2), new Vector3(w, 0.02f, 0.12f), red, isStatic: false);
+        lines.SetActive(false);
+        outline.SetActive(false);
+        var beeper = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Tick), Volume = 0.8f });
+        return car.Add(new ParkingAssist
+        {
+            lines = lines,
+            outline = outline,
+            beeper = beeper,
+            red = red,
+            amber = palette.Solid("#FFB020", unlit: true),
+            green = palette.Solid("#46C46E", unlit: true),
+        });
     }
 }
