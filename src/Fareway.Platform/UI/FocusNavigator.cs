@@ -93,8 +93,9 @@ public sealed class FocusNavigator : WorldSystem
         var origin = Centre(from);
         Selectable? best = null;
         var bestScore = float.MaxValue;
-        foreach (var candidate in candidates)
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var candidate = candidates[i];
             if (ReferenceEquals(candidate, from))
             {
                 continue;
@@ -218,8 +219,10 @@ public sealed class FocusNavigator : WorldSystem
         for (var i = scopes.Count - 1; i >= 0 && front is null; i--)
         {
             var scope = scopes[i];
-            foreach (var s in ui.Selectables)
+            var all = ui.Selectables;
+            for (var j = 0; j < all.Count; j++)
             {
+                var s = all[j];
                 if (ReferenceEquals(s.Scope, scope) && Usable(s))
                 {
                     candidates.Add(s);
