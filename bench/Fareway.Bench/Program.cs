@@ -18,6 +18,8 @@ public static class Program
         ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,
         ["render-gameplay-large"] = RenderBenchmarks.GamePlayLarge,
         ["render-gameplay-large-compare"] = RenderBenchmarks.GamePlayLargeCompare,
+        ["heightmap"] = HeightmapBenchmark.Run,
+        ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
     };
 
     public static int Main(string[] args)
