@@ -24,21 +24,19 @@ internal sealed class HeightmapRows(Heightmapbuilder builder, float spacingX, fl
     /// <summary>Share of the rows written, 0..1.</summary>
     public float Progress => rowCount == 0 ? 1f : Volatile.Read(ref rowsWritten) / (float)rowCount;
 
-    /// <summary>Fills the grid; false if <paramref name="aborted"/> turned true on the way (the grid is then partly written).</summary>
-    public bool Fill(int workers, bool scalar, Func<bool> aborted)
+    /// <summary>
+    /// Fills the grid and returns the highest sample before any division. If <paramref name="aborted"/>
+    /// turns true on the way it stops early, leaving the grid partly written.
+    /// </summary>
+    public float Fill(int workers, bool scalar, Func<bool> aborted)
     {
         var highest = scalar ? FillScalar(aborted) : FillVectors(Math.Max(1, workers), aborted);
-        if (aborted())
-        {
-            return false;
-        }
-
-        if (highest >= 1f)
+        if (highest >= 1f && !aborted())
         {
             Divide(highest, scalar ? 1 : Math.Max(1, workers));
         }
 
-        return !aborted();
+        return highest;
     }
 
     private float FillScalar(Func<bool> aborted)

@@ -55,6 +55,9 @@ public class Heightmapbuilder : ThreadedJob
 
     private HeightmapRows? rows;
 
+    /// <summary>The highest sample of the last fill before the grid was divided by it (0 if none was above 0).</summary>
+    public float HighestSample { get; private set; }
+
     /// <summary>The next generator seed of this run: the run's base seed plus 1000 for each one handed out before.</summary>
     public int seed
     {
@@ -89,10 +92,10 @@ public class Heightmapbuilder : ThreadedJob
         }
 
         rows = new HeightmapRows(this, sx, sz);
-        rows.Fill(UseScalarReference ? 1 : WorkerCount, UseScalarReference, () => AbortRequested);
+        HighestSample = rows.Fill(UseScalarReference ? 1 : WorkerCount, UseScalarReference, () => AbortRequested);
     }
 
-    public void initNoiseGenerators()
+    public virtual void initNoiseGenerators()
     {
         _seedcounter = 0;
         _seed = TerrainSeed;

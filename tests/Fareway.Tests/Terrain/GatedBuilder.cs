@@ -1,0 +1,70 @@
+using System.Numerics;
+using Fareway.Platform.Noise;
+using Fareway.Terrain;
+
+namespace Fareway.Tests.Terrain;
+
+/// <summary>
+/// A height-map job whose bump generator holds the worker still after a number of reads, so a test can
+/// look at the job half-way through, then let it go on (or abort it).
+/// </summary>
+internal sealed class GatedBuilder : Heightmapbuilder
+{
+    private readonly int readsBeforeHold;
+    private readonly ManualResetEventSlim release = new(false);
+    private readonly ManualResetEventSlim holding = new(false);
+    private int reads;
+
+    public GatedBuilder(int readsBeforeHold, bool failWhenHeld = false)
+    {
+        this.readsBeforeHold = readsBeforeHold;
+        FailWhenHeld = failWhenHeld;
+    }
+
+    public bool FailWhenHeld { get; }
+
+    public bool AbortSeen => AbortRequested;
+
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    public override void initNoiseGenerators()
+    {
+        base.initNoiseGenerators();
+        noise_bump = new Gate(this, noise_bump!);
+    }
+
+    /// <summary>Waits until the worker is held; false if it never got there.</summary>
+    public bool WaitUntilHeld() => holding.Wait(Patience);
+
+    public void Release() => release.Set();
+
+    private void Hold()
+    {
+        if (Interlocked.Increment(ref reads) != readsBeforeHold)
+        {
+            return;
+        }
+
+        holding.Set();
+        release.Wait(Patience);
+        if (FailWhenHeld)
+        {
+            throw new InvalidOperationException("generator failed");
+        }
+    }
+
+    private sealed class Gate(GatedBuilder owner, INoiseSource inner) : INoiseSource
+    {
+        public float GetValue(float x, float y, float z)
+        {
+            owner.Hold();
+            return inner.GetValue(x, y, z);
+        }
+
+        public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+        {
+            owner.Hold();
+            return inner.GetValues(x, y, z);
+        }
+    }
+}
