@@ -28,6 +28,11 @@ internal static class GradientLattice
 
     public static float Sample(int seed, float x, float y, float z)
     {
+        if (y == 0f)
+        {
+            return SampleOnGround(seed, x, z);
+        }
+
         var fx = MathF.Floor(x);
         var fy = MathF.Floor(y);
         var fz = MathF.Floor(z);
@@ -53,14 +58,18 @@ internal static class GradientLattice
             s = seed * PrimeSeed;
         }
 
-        var n000 = Ramp(Hash(s, hx0, hy0, hz0), dx0, dy0, dz0);
-        var n100 = Ramp(Hash(s, hx1, hy0, hz0), dx1, dy0, dz0);
-        var n010 = Ramp(Hash(s, hx0, hy1, hz0), dx0, dy1, dz0);
-        var n110 = Ramp(Hash(s, hx1, hy1, hz0), dx1, dy1, dz0);
-        var n001 = Ramp(Hash(s, hx0, hy0, hz1), dx0, dy0, dz1);
-        var n101 = Ramp(Hash(s, hx1, hy0, hz1), dx1, dy0, dz1);
-        var n011 = Ramp(Hash(s, hx0, hy1, hz1), dx0, dy1, dz1);
-        var n111 = Ramp(Hash(s, hx1, hy1, hz1), dx1, dy1, dz1);
+        var s00 = s ^ hx0 ^ hy0;
+        var s10 = s ^ hx1 ^ hy0;
+        var s01 = s ^ hx0 ^ hy1;
+        var s11 = s ^ hx1 ^ hy1;
+        var n000 = Ramp(Hash(s00 ^ hz0), dx0, dy0, dz0);
+        var n100 = Ramp(Hash(s10 ^ hz0), dx1, dy0, dz0);
+        var n010 = Ramp(Hash(s01 ^ hz0), dx0, dy1, dz0);
+        var n110 = Ramp(Hash(s11 ^ hz0), dx1, dy1, dz0);
+        var n001 = Ramp(Hash(s00 ^ hz1), dx0, dy0, dz1);
+        var n101 = Ramp(Hash(s10 ^ hz1), dx1, dy0, dz1);
+        var n011 = Ramp(Hash(s01 ^ hz1), dx0, dy1, dz1);
+        var n111 = Ramp(Hash(s11 ^ hz1), dx1, dy1, dz1);
 
         var x00 = Lerp(n000, n100, u);
         var x10 = Lerp(n010, n110, u);
@@ -68,13 +77,56 @@ internal static class GradientLattice
         var x11 = Lerp(n011, n111, u);
         var y0 = Lerp(x00, x10, v);
         var y1 = Lerp(x01, x11, v);
-        var value = Lerp(y0, y1, w);
-        value = value > 1f ? 1f : value;
-        return value < -1f ? -1f : value;
+        return Finish(Lerp(y0, y1, w));
+    }
+
+    /// <summary>
+    /// <see cref="Sample(int, float, float, float)"/> on the plane y = 0, where the corners above weigh
+    /// nothing: four corners instead of eight. Blending with a weight of exactly 0 returns the lower value
+    /// bit for bit, except that it can turn -0 into +0; <see cref="Finish"/> makes every zero +0, so both
+    /// ways give the same bits.
+    /// </summary>
+    private static float SampleOnGround(int seed, float x, float z)
+    {
+        var fx = MathF.Floor(x);
+        var fz = MathF.Floor(z);
+        var dx0 = x - fx;
+        var dz0 = z - fz;
+        var dx1 = dx0 - 1f;
+        var dz1 = dz0 - 1f;
+        var u = Fade(dx0);
+        var w = Fade(dz0);
+
+        int hx0, hx1, hz0, hz1, s;
+        unchecked
+        {
+            hx0 = (int)fx * PrimeX;
+            hz0 = (int)fz * PrimeZ;
+            hx1 = hx0 + PrimeX;
+            hz1 = hz0 + PrimeZ;
+            s = seed * PrimeSeed;
+        }
+
+        // The lattice row y = 0 hashes as 0 * PrimeY = 0, which leaves the xor as it is.
+        var s00 = s ^ hx0;
+        var s10 = s ^ hx1;
+        var n000 = Ramp(Hash(s00 ^ hz0), dx0, 0f, dz0);
+        var n100 = Ramp(Hash(s10 ^ hz0), dx1, 0f, dz0);
+        var n001 = Ramp(Hash(s00 ^ hz1), dx0, 0f, dz1);
+        var n101 = Ramp(Hash(s10 ^ hz1), dx1, 0f, dz1);
+
+        var x00 = Lerp(n000, n100, u);
+        var x01 = Lerp(n001, n101, u);
+        return Finish(Lerp(x00, x01, w));
     }
 
     public static Vector<float> Sample(int seed, Vector<float> x, Vector<float> y, Vector<float> z)
     {
+        if (y == Vector<float>.Zero)
+        {
+            return SampleOnGround(seed, x, z);
+        }
+
         var fx = Vector.Floor(x);
         var fy = Vector.Floor(y);
         var fz = Vector.Floor(z);
@@ -97,14 +149,18 @@ internal static class GradientLattice
         var hz1 = hz0 + new Vector<int>(PrimeZ);
         var s = new Vector<int>(unchecked(seed * PrimeSeed));
 
-        var n000 = Ramp(Hash(s, hx0, hy0, hz0), dx0, dy0, dz0);
-        var n100 = Ramp(Hash(s, hx1, hy0, hz0), dx1, dy0, dz0);
-        var n010 = Ramp(Hash(s, hx0, hy1, hz0), dx0, dy1, dz0);
-        var n110 = Ramp(Hash(s, hx1, hy1, hz0), dx1, dy1, dz0);
-        var n001 = Ramp(Hash(s, hx0, hy0, hz1), dx0, dy0, dz1);
-        var n101 = Ramp(Hash(s, hx1, hy0, hz1), dx1, dy0, dz1);
-        var n011 = Ramp(Hash(s, hx0, hy1, hz1), dx0, dy1, dz1);
-        var n111 = Ramp(Hash(s, hx1, hy1, hz1), dx1, dy1, dz1);
+        var s00 = s ^ hx0 ^ hy0;
+        var s10 = s ^ hx1 ^ hy0;
+        var s01 = s ^ hx0 ^ hy1;
+        var s11 = s ^ hx1 ^ hy1;
+        var n000 = Ramp(Hash(s00 ^ hz0), dx0, dy0, dz0);
+        var n100 = Ramp(Hash(s10 ^ hz0), dx1, dy0, dz0);
+        var n010 = Ramp(Hash(s01 ^ hz0), dx0, dy1, dz0);
+        var n110 = Ramp(Hash(s11 ^ hz0), dx1, dy1, dz0);
+        var n001 = Ramp(Hash(s00 ^ hz1), dx0, dy0, dz1);
+        var n101 = Ramp(Hash(s10 ^ hz1), dx1, dy0, dz1);
+        var n011 = Ramp(Hash(s01 ^ hz1), dx0, dy1, dz1);
+        var n111 = Ramp(Hash(s11 ^ hz1), dx1, dy1, dz1);
 
         var x00 = Lerp(n000, n100, u);
         var x10 = Lerp(n010, n110, u);
@@ -112,7 +168,52 @@ internal static class GradientLattice
         var x11 = Lerp(n011, n111, u);
         var y0 = Lerp(x00, x10, v);
         var y1 = Lerp(x01, x11, v);
-        var value = Lerp(y0, y1, w);
+        return Finish(Lerp(y0, y1, w));
+    }
+
+    private static Vector<float> SampleOnGround(int seed, Vector<float> x, Vector<float> z)
+    {
+        var fx = Vector.Floor(x);
+        var fz = Vector.Floor(z);
+        var dx0 = x - fx;
+        var dz0 = z - fz;
+        var one = Vector<float>.One;
+        var dx1 = dx0 - one;
+        var dz1 = dz0 - one;
+        var u = Fade(dx0);
+        var w = Fade(dz0);
+
+        var hx0 = Vector.ConvertToInt32(fx) * new Vector<int>(PrimeX);
+        var hz0 = Vector.ConvertToInt32(fz) * new Vector<int>(PrimeZ);
+        var hx1 = hx0 + new Vector<int>(PrimeX);
+        var hz1 = hz0 + new Vector<int>(PrimeZ);
+        var s = new Vector<int>(unchecked(seed * PrimeSeed));
+
+        var s00 = s ^ hx0;
+        var s10 = s ^ hx1;
+        var zero = Vector<float>.Zero;
+        var n000 = Ramp(Hash(s00 ^ hz0), dx0, zero, dz0);
+        var n100 = Ramp(Hash(s10 ^ hz0), dx1, zero, dz0);
+        var n001 = Ramp(Hash(s00 ^ hz1), dx0, zero, dz1);
+        var n101 = Ramp(Hash(s10 ^ hz1), dx1, zero, dz1);
+
+        var x00 = Lerp(n000, n100, u);
+        var x01 = Lerp(n001, n101, u);
+        return Finish(Lerp(x00, x01, w));
+    }
+
+    /// <summary>Every zero to +0, then the clamp to [-1, 1].</summary>
+    private static float Finish(float value)
+    {
+        value += 0f;
+        value = value > 1f ? 1f : value;
+        return value < -1f ? -1f : value;
+    }
+
+    private static Vector<float> Finish(Vector<float> value)
+    {
+        var one = Vector<float>.One;
+        value += Vector<float>.Zero;
         value = Vector.ConditionalSelect(Vector.GreaterThan(value, one), one, value);
         return Vector.ConditionalSelect(Vector.LessThan(value, -one), -one, value);
     }
@@ -127,22 +228,20 @@ internal static class GradientLattice
     private static Vector<float> Lerp(Vector<float> a, Vector<float> b, Vector<float> t) => a + t * (b - a);
 
     /// <summary>A corner's gradient index, 0..15, from the top bits of a mixed hash (the best mixed ones).</summary>
-    private static int Hash(int seed, int hx, int hy, int hz)
+    private static int Hash(int corner)
     {
         unchecked
         {
-            var h = seed ^ hx ^ hy ^ hz;
-            h *= MixA;
+            var h = corner * MixA;
             h ^= (int)((uint)h >> 15);
             h *= MixB;
             return (int)((uint)h >> 28);
         }
     }
 
-    private static Vector<int> Hash(Vector<int> seed, Vector<int> hx, Vector<int> hy, Vector<int> hz)
+    private static Vector<int> Hash(Vector<int> corner)
     {
-        var h = seed ^ hx ^ hy ^ hz;
-        h *= new Vector<int>(MixA);
+        var h = corner * new Vector<int>(MixA);
         h ^= Vector.ShiftRightLogical(h, 15);
         h *= new Vector<int>(MixB);
         return Vector.ShiftRightLogical(h, 28);
@@ -162,11 +261,11 @@ internal static class GradientLattice
     private static Vector<float> Ramp(Vector<int> h, Vector<float> x, Vector<float> y, Vector<float> z)
     {
         var a = Vector.ConditionalSelect(Vector.LessThan(h, new Vector<int>(8)), x, y);
-        var xOrZ = Vector.ConditionalSelect(
-            Vector.Equals(h, new Vector<int>(12)) | Vector.Equals(h, new Vector<int>(14)), x, z);
+        // 12 and 14 are the two indices with bits 2 and 3 set and bit 0 clear.
+        var xOrZ = Vector.ConditionalSelect(Vector.Equals(h & new Vector<int>(13), new Vector<int>(12)), x, z);
         var b = Vector.ConditionalSelect(Vector.LessThan(h, new Vector<int>(4)), y, xOrZ);
         // Negation is a flip of the sign bit, exactly what unary minus does to a float.
-        var signA = Vector.ShiftLeft(h & Vector<int>.One, 31);
+        var signA = Vector.ShiftLeft(h, 31);
         var signB = Vector.ShiftLeft(h & new Vector<int>(2), 30);
         return Vector.AsVectorSingle(Vector.AsVectorInt32(a) ^ signA) + Vector.AsVectorSingle(Vector.AsVectorInt32(b) ^ signB);
     }

@@ -155,6 +155,36 @@ public sealed class NoiseTests
         }
     }
 
+    [Fact]
+    public void On_the_ground_plane_the_short_way_gives_the_full_blend_bit_for_bit()
+    {
+        // A vector whose lanes all lie on y = 0 takes the four-corner way; one lane off the plane makes the
+        // whole vector take the eight-corner way. Lattice points are where a -0 could slip through.
+        var noise = new GradientNoise(123);
+        var width = Vector<float>.Count;
+        var xs = new float[width];
+        var zs = new float[width];
+        var mixedY = new float[width];
+        mixedY[^1] = 0.5f;
+        var points = Points(2_000 * width, 60f).Select((p, i) => i < 200 ? new Vector3(i % 20 - 10, 0f, i / 20 - 5) : p).ToArray();
+        for (var start = 0; start + width <= points.Length; start += width)
+        {
+            for (var lane = 0; lane < width; lane++)
+            {
+                (xs[lane], zs[lane]) = (points[start + lane].X, points[start + lane].Z);
+            }
+
+            var onPlane = noise.GetValues(new Vector<float>(xs), Vector<float>.Zero, new Vector<float>(zs));
+            var full = noise.GetValues(new Vector<float>(xs), new Vector<float>(mixedY), new Vector<float>(zs));
+            for (var lane = 0; lane < width - 1; lane++)
+            {
+                var alone = noise.GetValue(xs[lane], -0f, zs[lane]);
+                Assert.Equal(BitConverter.SingleToInt32Bits(alone), BitConverter.SingleToInt32Bits(onPlane[lane]));
+                Assert.Equal(BitConverter.SingleToInt32Bits(alone), BitConverter.SingleToInt32Bits(full[lane]));
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Generators))]
     public void The_same_seed_gives_the_same_field(string name)
