@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Fareway.Platform.Noise;
 
@@ -210,6 +211,8 @@ internal static class GradientLattice
         return value < -1f ? -1f : value;
     }
 
+    // Inlined: a call would pass every vector through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Finish(Vector<float> value)
     {
         var one = Vector<float>.One;
@@ -220,11 +223,15 @@ internal static class GradientLattice
 
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
+    // Inlined: a call would pass every vector through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Fade(Vector<float> t) =>
         t * t * t * (t * (t * new Vector<float>(6f) - new Vector<float>(15f)) + new Vector<float>(10f));
 
     private static float Lerp(float a, float b, float t) => a + t * (b - a);
 
+    // Inlined: a call would pass every vector through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Lerp(Vector<float> a, Vector<float> b, Vector<float> t) => a + t * (b - a);
 
     /// <summary>A corner's gradient index, 0..15, from the top bits of a mixed hash (the best mixed ones).</summary>
@@ -239,6 +246,8 @@ internal static class GradientLattice
         }
     }
 
+    // Inlined: a call would pass every vector through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<int> Hash(Vector<int> corner)
     {
         var h = corner * new Vector<int>(MixA);
@@ -258,6 +267,8 @@ internal static class GradientLattice
         return ((h & 1) == 0 ? a : -a) + ((h & 2) == 0 ? b : -b);
     }
 
+    // Inlined: a call would pass every vector through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Ramp(Vector<int> h, Vector<float> x, Vector<float> y, Vector<float> z)
     {
         var a = Vector.ConditionalSelect(Vector.LessThan(h, new Vector<int>(8)), x, y);
