@@ -10,6 +10,7 @@ public static class Program
         ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
         ["frame-street"] = StreetFrameBenchmark.Run,
         ["frame-racing"] = RaceFrameBenchmark.Run,
+        ["render-street"] = RenderBenchmarks.Street,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,

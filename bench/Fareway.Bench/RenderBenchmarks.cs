@@ -55,6 +55,9 @@ public static class RenderBenchmarks
         ]);
     }
 
+    /// <summary>The pick-and-drop district with the street-life crowd of bench frame-street, from the taxi at the start.</summary>
+    public static void Street() => Run("render-street", world => GamePlayScene.Build(world, GamePlayScene.DistrictBlocks, (StreetFrameBenchmark.Cars, StreetFrameBenchmark.Walkers)));
+
     /// <summary>The same scene on the 10x10 district: its frame, and the savings it owes most to.</summary>
     public static void GamePlayLarge() => Run("render-gameplay-large", LargeDistrict);
 

@@ -48,7 +48,7 @@ public static class StreetFrameBenchmark
         {
             var palette = new Palette();
             var city = CityBuilder.Build(w, new CityPlan(GamePlayScene.DistrictBlocks, GamePlayScene.DistrictBlocks, GamePlayScene.CitySeed), palette);
-            StreetLifeBuilder.Build(w, city, Cars, Walkers, null, GamePlayHazards.ClosedLanes);
+            StreetLifeBuilder.Build(w, city, Cars, Walkers, levels: (IReadOnlyList<PickLevelPlan>?)null, GamePlayHazards.ClosedLanes);
         });
         world.Scenes.Register(scene);
         world.Scenes.LoadNow(scene);

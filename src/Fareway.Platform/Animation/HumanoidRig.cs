@@ -38,6 +38,9 @@ public sealed class HumanoidRig : Component
     /// <summary>Where the pose comes from: an <see cref="AnimationController"/> or a <see cref="ClipPlayer"/>.</summary>
     public Component? Source { get; set; }
 
+    /// <summary>While set, the rig keeps the pose it has and does no work (someone out of sight, or far off between steps).</summary>
+    public bool PoseFrozen { get; set; }
+
     /// <summary>The pose applied on the last frame.</summary>
     public HumanoidPose CurrentPose => pose;
 
@@ -64,6 +67,11 @@ public sealed class HumanoidRig : Component
 
     internal void Apply()
     {
+        if (PoseFrozen)
+        {
+            return;
+        }
+
         var source = Source as IAnimated ?? FindSource();
         if (source is null)
         {

@@ -86,6 +86,56 @@ public sealed class GamePlayStreetLifeTests
     }
 
     [Fact]
+    public void Walkers_out_of_the_cameras_view_keep_their_pose_and_those_near_in_front_are_posed_every_frame()
+    {
+        var game = Load(4, StreetDensity.High);
+        game.StepSeconds(3);
+        var camera = game.World.TryGetSystem<Fareway.Platform.Rendering.RenderScene>()!.MainCamera!;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var rigs = Movers(game).Where(m => m.walkMan && m.Object.ActiveInHierarchy).Select(m => m.Object.Get<Fareway.Platform.Animation.HumanoidRig>()!).ToList();
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            game.Step();
+            foreach (var rig in rigs)
+            {
+                var to = rig.Transform.Position - eye;
+                if (Vector3.Dot(to, forward) < -5)
+                {
+                    Assert.True(rig.PoseFrozen, $"{rig.Object.Name} behind the camera is posed");
+                }
+                else if (to.Length() < 35 && Vector3.Dot(Vector3.Normalize(to), forward) > 0.95f)
+                {
+                    Assert.False(rig.PoseFrozen, $"{rig.Object.Name} in front is not posed");
+                }
+            }
+        }
+
+        Assert.Contains(rigs, r => r.PoseFrozen);
+        Assert.Contains(rigs, r => !r.PoseFrozen);
+    }
+
+    [Fact]
+    public void A_scene_naming_its_levels_lanes_gets_street_life_that_stands_down_on_them()
+    {
+        var game = new GameWorld();
+        StreetLife? life = null;
+        var lanes = new HashSet<DirectedStreet> { new((1, 1), (1, 2)) };
+        game.World.Store.WriteInt("Level", 1);
+        game.LoadScene(9, "Street test", world =>
+        {
+            var city = CityBuilder.Build(world, new CityPlan(3, 3, 5), new Fareway.Scenes.Kit.Palette());
+            life = StreetLifeBuilder.Build(world, city, [new HashSet<DirectedStreet>(), lanes]);
+        });
+        game.Step();
+
+        // Block (1, 1)'s loop drives north from (1, 1) to (1, 2); only its cars stand down on level 1.
+        Assert.All(life!.Cars, car => Assert.Equal(car.Route[0].Transform.Parent!.Object.Name != "Car loop " + life.CarLoops.Single(l => l.Block == (1, 1)).Index, car.Object.ActiveInHierarchy));
+        Assert.Equal(StreetLifeBuilder.DistrictCars, life.Cars.Count);
+    }
+
+    [Fact]
     public void Car_loops_keep_left_turn_left_share_no_lane_and_avoid_the_road_works()
     {
         var plan = new CityPlan(GamePlayScene.DistrictBlocks, GamePlayScene.DistrictBlocks, GamePlayScene.CitySeed);

@@ -55,7 +55,22 @@ public static class StreetLifeBuilder
         return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levels, closedLanes);
     }
 
-    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<PickLevelPlan>? levels, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11)
+    /// <summary>The same at the saved density, with each level's lanes given directly.</summary>
+    public static StreetLife Build(World world, CityScene city, IReadOnlyList<IReadOnlySet<DirectedStreet>> levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes = null)
+    {
+        var density = StreetDensity.Read(world.Store);
+        return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levelLanes, closedLanes);
+    }
+
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<PickLevelPlan>? levels, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11) =>
+        Build(world, city, cars, walkers, levels?.Select(level => (IReadOnlySet<DirectedStreet>)StreetLoops.FareLanes(city.Plan, city.Roads, level)).ToList(), closedLanes, seed);
+
+    /// <summary>
+    /// Street life with, for each level of the scene (by the saved "Level"), the lanes its drives use; the
+    /// movers in their way stand down while that level is played. A scene whose levels are not pick-and-drop
+    /// plans (a race, say) names its lanes this way.
+    /// </summary>
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11)
     {
         var root = world.Create("Street life");
         var random = new RandomSource(seed);
@@ -94,14 +109,15 @@ public static class StreetLifeBuilder
             walkLoopOf.Add(loop.Index);
         }
 
+        root.Add(new WalkerDetail { walkers = walkerList });
+
         GiveWayToFare? giveWay = null;
-        if (levels is { Count: > 0 })
+        if (levelLanes is { Count: > 0 })
         {
             giveWay = root.Add<GiveWayToFare>();
             giveWay.movers = [.. carList.Select(c => c.Object), .. walkerList.Select(w => w.Object)];
-            foreach (var level in levels)
+            foreach (var lanes in levelLanes)
             {
-                var lanes = StreetLoops.FareLanes(city.Plan, city.Roads, level);
                 var inTheWay = new List<SceneObject>();
                 for (var i = 0; i < carList.Count; i++)
                 {
