@@ -13,6 +13,9 @@ internal static class HeadlessRun
         var host = new HeadlessHost(world);
         var session = new GameSession(world, settings);
         world.Scenes.LoadNow(firstScene);
+
+        // A headless run is reproducible: remote settings, when asked for, arrive in its first frame every time.
+        world.TryGetSystem<Platform.Services.RemoteSettings>()?.WaitForFetch();
         while (!session.ShouldStop(host.Elapsed))
         {
             host.Step();

@@ -32,11 +32,6 @@ public static class Program
                 return ShowSaved(settings.DataFolder);
             }
 
-            if (settings.RemoteSettings is not null)
-            {
-                Console.Error.WriteLine("note: --remote-settings is accepted; remote settings are read once the ad services are built.");
-            }
-
             if (settings.Headless)
             {
                 foreach (var (used, name) in new[] { (result.GetValue(commandLine.Screenshot) is not null, "--screenshot"), (result.GetValue(commandLine.Fullscreen), "--fullscreen"), (result.GetValue(commandLine.Msaa), "--msaa") })

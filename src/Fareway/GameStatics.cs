@@ -23,6 +23,8 @@ public static class GameStatics
         Menus.UI_AudioManager.ResetStatics();
         Hud.UIAnimatorGame.ResetStatics();
         Monetisation.TotalCoins.ResetStatics();
+        Monetisation.AdsDataManager.ResetStatics();
+        Monetisation.ConfigServiceStarter.ResetStatics();
         Street.PathSystem.ResetStatics();
         Street.SpawnRandom.ResetStatics();
     }

@@ -66,6 +66,12 @@ public static class GameLaunch
 
         SceneLevels.Check(world.Store, firstScene.Name, settings.Level);
 
+        // Read away from the game's thread; the values reach the ad settings record in a frame.
+        if (settings.RemoteSettings is { } remote)
+        {
+            world.GetSystem<Platform.Services.RemoteSettings>().Fetch(remote);
+        }
+
         world.Log.Info($"Fareway starting: scene {firstScene}, seed {settings.Seed}, data in '{settings.DataFolder}'.");
         return world;
     }

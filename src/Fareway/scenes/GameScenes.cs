@@ -24,6 +24,7 @@ public static class GameScenes
             var ui = w.GetSystem<Platform.UI.UiSystem>();
             ui.ClickSound = w.GetSystem<Platform.Audio.ClipLibrary>().Get(Platform.Audio.ClipNames.Click);
             ui.ClickVolume = () => 0.8f * Menus.UI_AudioManager.EffectsLevel(w);
+            LongLivedServices.AddTo(w);
         };
 
         scenes.Register(new SceneDefinition(SceneNames.ConsentIndex, [SceneNames.Consent], WithSettings(ConsentScene.Build)));
