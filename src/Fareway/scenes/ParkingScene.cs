@@ -108,20 +108,20 @@ public static class ParkingScene
     private static ParkingAssist Assist(World world, SceneObject car, TaxiModel model, Palette palette, ClipLibrary clips)
     {
         var lines = world.Create("Guide lines", car);
-        var guide = palette.Solid("#FFE45C", unlit: true);
+        var guide = palette.Solid("#FFF27A", unlit: true);
         for (var i = 0; i < ParkingAssist.Segments; i++)
         {
-            Shapes.Box(lines, world, "Left guide", Vector3.Zero, new Vector3(0.1f, 0.02f, 0.36f), guide, isStatic: false);
-            Shapes.Box(lines, world, "Right guide", Vector3.Zero, new Vector3(0.1f, 0.02f, 0.36f), guide, isStatic: false);
+            Shapes.Box(lines, world, "Left guide", Vector3.Zero, new Vector3(0.16f, 0.02f, 0.4f), guide, isStatic: false);
+            Shapes.Box(lines, world, "Right guide", Vector3.Zero, new Vector3(0.16f, 0.02f, 0.4f), guide, isStatic: false);
         }
 
         var outline = world.Create("Footprint outline", car);
         var red = palette.Solid("#E5484D", unlit: true);
-        var (w, l) = (model.Width + 0.2f, model.Length + 0.2f);
-        Shapes.Box(outline, world, "Edge", new Vector3(w / 2, 0.05f, 0), new Vector3(0.12f, 0.02f, l), red, isStatic: false);
-        Shapes.Box(outline, world, "Edge", new Vector3(-w / 2, 0.05f, 0), new Vector3(0.12f, 0.02f, l), red, isStatic: false);
-        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, l / 2), new Vector3(w, 0.02f, 0.12f), red, isStatic: false);
-        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, -l / 2), new Vector3(w, 0.02f, 0.12f), red, isStatic: false);
+        var (w, l) = (model.Width + 0.7f, model.Length + 0.7f);
+        Shapes.Box(outline, world, "Edge", new Vector3(w / 2, 0.05f, 0), new Vector3(0.2f, 0.02f, l), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(-w / 2, 0.05f, 0), new Vector3(0.2f, 0.02f, l), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, l / 2), new Vector3(w, 0.02f, 0.2f), red, isStatic: false);
+        Shapes.Box(outline, world, "Edge", new Vector3(0, 0.05f, -l / 2), new Vector3(w, 0.02f, 0.2f), red, isStatic: false);
         lines.SetActive(false);
         outline.SetActive(false);
         var beeper = car.Add(new SoundSource { Clip = clips.Get(ClipNames.Tick), Volume = 0.8f });

@@ -80,6 +80,8 @@ public static class ParkingHud
         var bar = Ui.Slider(progress.Object, "completeSlider", 0, 100, 0);
         bar.Interactable = false;
         bar.WholeNumbers = true;
+        // A bar that only shows progress: no handle to drag.
+        bar.HandleRect!.Object.SetActive(false);
         bar.Layout.Place(Anchor.Bottom, new Vector2(-40, -10), new Vector2(300, 28));
         var percent = Ui.Text(progress.Object, "perText", "0 %", 24);
         percent.Bold = true;
