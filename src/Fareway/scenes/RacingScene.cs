@@ -21,7 +21,7 @@ public static class RacingScene
     /// <summary>The opponent's paint.</summary>
     public const string OpponentPaint = "#2F6FE0";
 
-    /// <summary>Where the link on the pause panel leads: the publisher's other games.</summary>
+    /// <summary>Where the HUD's link leads: the publisher's other games.</summary>
     public static readonly string MoreGamesAddress = "https://play.google.com/store/search?q=pub:+" + LevelSelection.Publisher + "&c=apps";
 
     public const string Job = "race the blue taxi. Pick up your fare at the yellow zone and drop them at the green one before the blue taxi drops its own fare (its zones are blue and violet).";
@@ -70,7 +70,7 @@ public static class RacingScene
         rivalCamera.Add<FollowCamera>();
         rivalCamera.Add<RivalView>();
         var views = hud.Canvas.Object.Add(new PlayUI { Camera = rivalCamera, Canvas = hud.Canvas.Object, LevelPausePanel = hud.PausePanel });
-        var race = RacePanelBuilder.Build(hud.Play, hud.PausePanel, follow, views.OnCamButton, () => hud.Hud.OpenURL(MoreGamesAddress));
+        var race = RacePanelBuilder.Build(hud.Play, follow, views.OnCamButton, () => hud.Hud.OpenURL(MoreGamesAddress));
         race.Status.drops = drops;
         race.Status.opponentDrops = opponentDrops;
 

@@ -124,13 +124,12 @@ public sealed class RaceHudClickTests
     }
 
     [Fact]
-    public void The_link_on_the_pause_panel_opens_the_publishers_other_games()
+    public void The_link_opens_the_publishers_other_games()
     {
         var run = new RaceRun(level: 0, autopilot: false);
         run.Settle();
-        Pause(run);
 
-        run.Game.Click("HUD/Pause panel/More games");
+        run.Game.Click("HUD/Play panel/More games");
 
         var opener = Assert.IsType<RecordingAddressOpener>(run.Game.World.App.Opener);
         Assert.Equal([new Uri(RacingScene.MoreGamesAddress)], opener.Opened);

@@ -15,14 +15,14 @@ public sealed record RacePanel(RaceStatus Status, Button CameraButton, Button Mo
 /// <summary>
 /// What the race adds to the level HUD: the opponent's dot on the map and a second, smaller arrow towards
 /// its taxi beside the target arrow, the race status box under the wallet (each taxi's progress and distance
-/// to its drop), the button that switches to the view chasing the opponent, and a link on the pause panel.
+/// to its drop), the button that switches to the view chasing the opponent, and under it the link to more games.
 /// </summary>
 public static class RacePanelBuilder
 {
     /// <summary>The opponent's colour on the HUD, the blue of its taxi.</summary>
     public static readonly Color Rival = Color.FromHex("#3D8BFF");
 
-    public static RacePanel Build(PlayPanel play, SceneObject pausePanel, FollowCamera camera, Action onCamera, Action onMore)
+    public static RacePanel Build(PlayPanel play, FollowCamera camera, Action onCamera, Action onMore)
     {
         var panel = play.Panel;
         RivalArrow(panel, camera);
@@ -31,8 +31,8 @@ public static class RacePanelBuilder
         var cameraButton = Ui.Button(panel, "Rival view", "RIVAL VIEW", onCamera, UiTheme.Panel, 18);
         cameraButton.Layout.Place(Anchor.TopRight, new Vector2(-20, 200), new Vector2(200, 44));
         cameraButton.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
-        var more = Ui.Button(pausePanel, "More games", "MORE GAMES", onMore, UiTheme.PanelLight, 16);
-        more.Layout.Place(Anchor.TopRight, new Vector2(-14, 94), new Vector2(140, 40));
+        var more = Ui.Button(panel, "More games", "MORE GAMES", onMore, UiTheme.PanelLight, 14);
+        more.Layout.Place(Anchor.TopRight, new Vector2(-20, 252), new Vector2(200, 34));
         return new RacePanel(status, cameraButton, more);
     }
 
