@@ -7,7 +7,8 @@ public sealed class RemoteSettingsTests : IDisposable
 {
     private const string Good = """{ "FailAdsOnOff": true, "FailAds": "UA" }""";
 
-    private static readonly RemoteReadLimits Tight = new() { Timeout = TimeSpan.FromMilliseconds(300), MaxBytes = 64 * 1024, MaxRedirects = 5 };
+    // A time-out no answer on a busy machine comes near; only the silent server's case is given a short one.
+    private static readonly RemoteReadLimits Limits = new() { Timeout = TimeSpan.FromSeconds(30), MaxBytes = 64 * 1024, MaxRedirects = 5 };
 
     private readonly LoopbackServer server = new();
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("fareway-remote-");
@@ -56,7 +57,7 @@ public sealed class RemoteSettingsTests : IDisposable
     public void A_payload_over_http_is_delivered_with_its_values_and_the_server_status()
     {
         server.Json("settings", Good);
-        var r = new Reading(Tight).Read(server.Address("settings"));
+        var r = new Reading(Limits).Read(server.Address("settings"));
 
         Assert.Equal([(true, true, 200)], r.Completions);
         Assert.True(r.Remote.GetBool("FailAdsOnOff", false));
@@ -68,7 +69,7 @@ public sealed class RemoteSettingsTests : IDisposable
     public void A_file_payload_is_delivered_and_the_same_payload_again_reports_no_change()
     {
         var path = WriteFile("remote.json", "\uFEFF" + Good);
-        var r = new Reading(Tight).Read(path).Read(path);
+        var r = new Reading(Limits).Read(path).Read(path);
 
         Assert.Equal([(true, true, 0), (true, false, 0)], r.Completions);
         Assert.Equal("UA", r.Remote.GetString("FailAds", ""));
@@ -78,7 +79,7 @@ public sealed class RemoteSettingsTests : IDisposable
     public void Redirects_within_http_are_followed()
     {
         server.Json("settings", Good).Redirect("moved", "/settings", 301).Redirect("moved-again", server.Address("moved"), 307);
-        var r = new Reading(Tight).Read(server.Address("moved-again"));
+        var r = new Reading(Limits).Read(server.Address("moved-again"));
 
         Assert.Single(r.Completions);
         Assert.Equal("UA", r.Remote.GetString("FailAds", ""));
@@ -116,8 +117,12 @@ public sealed class RemoteSettingsTests : IDisposable
             .Json("a-list", """["FailAds", "O"]""")
             .Json("twice", """{ "FailAds": "O", "FailAds": "A" }""")
             .Json("empty", "");
-        var r = new Reading(Tight).Read(server.Address("good"));
+        var r = new Reading(Limits).Read(server.Address("good"));
         r.T.LogSink.Clear();
+        if (path == "silent")
+        {
+            r.Remote.Limits = Limits with { Timeout = TimeSpan.FromMilliseconds(300) };
+        }
 
         r.Read(server.Address(path));
 
@@ -134,9 +139,9 @@ public sealed class RemoteSettingsTests : IDisposable
     public void A_redirect_loop_stops_at_the_cap()
     {
         server.Redirect("loop", "/loop");
-        new Reading(Tight).Read(server.Address("loop"));
+        new Reading(Limits).Read(server.Address("loop"));
 
-        Assert.Equal(Tight.MaxRedirects + 1, server.Requests);
+        Assert.Equal(Limits.MaxRedirects + 1, server.Requests);
     }
 
     [Theory]
@@ -146,7 +151,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("/dev/zero", "not a regular file")]
     public void Only_files_and_http_addresses_are_read(string source, string reason)
     {
-        var r = new Reading(Tight).Read(source);
+        var r = new Reading(Limits).Read(source);
 
         Assert.Empty(r.Completions);
         Assert.Contains(reason, Assert.Single(r.Warnings));
@@ -155,7 +160,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Bad_files_are_logged_in_one_line_and_change_nothing()
     {
-        var r = new Reading(Tight).Read(WriteFile("good.json", Good));
+        var r = new Reading(Limits).Read(WriteFile("good.json", Good));
         foreach (var (source, reason) in new[]
         {
             (Path.Combine(folder.FullName, "absent.json"), "there is no such file"),
@@ -178,7 +183,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void A_value_of_the_wrong_type_gives_the_fallback_and_one_line()
     {
-        var r = new Reading(Tight).Read(WriteFile("typed.json", """{ "FailAdsOnOff": "false", "FailAds": 3, "PauseAds": null, "Flag": false }"""));
+        var r = new Reading(Limits).Read(WriteFile("typed.json", """{ "FailAdsOnOff": "false", "FailAds": 3, "PauseAds": null, "Flag": false }"""));
         r.T.LogSink.Clear();
 
         Assert.True(r.Remote.GetBool("FailAdsOnOff", true));
@@ -199,7 +204,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void The_completion_arrives_on_the_world_thread_in_the_frame_after_the_late_step()
     {
-        var r = new Reading(Tight);
+        var r = new Reading(Limits);
         var journal = new List<string>();
         r.T.World.Create("Watcher").Add(new Recorder { Label = "w", Journal = journal });
         r.T.Step();
@@ -228,7 +233,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_hear()
     {
-        var r = new Reading(Tight);
+        var r = new Reading(Limits);
         var heard = 0;
         r.Remote.Completed += (_, _, _) => throw new InvalidOperationException("broken listener");
         r.Remote.Completed += (_, _, _) => heard++;

@@ -210,4 +210,22 @@ public sealed class AdSettingsRecordTests : IDisposable
 
         Assert.Contains(game.Errors, e => e.Contains("There is no ad settings record to take the remote settings.", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_launch_given_remote_settings_reads_them_and_the_first_frame_of_its_scene_applies_them()
+    {
+        var remote = Path.Combine(folder.FullName, "launch.json");
+        File.WriteAllText(remote, """{ "FailAdsOnOff": false, "ExitAdsOnOff": false }""");
+        var settings = new Fareway.Launch.LaunchSettings { DataFolder = Path.Combine(folder.FullName, "data"), Scene = SceneNames.GamePlay, Level = 0, RemoteSettings = remote };
+        var world = Fareway.Launch.GameLaunch.CreateWorld(settings, out var first);
+        world.Scenes.LoadNow(first);
+        Assert.True(AdsDataManager.Instance!.FailAdsOnOff);
+
+        Assert.True(world.GetSystem<RemoteSettings>().WaitForFetch());
+        new Platform.Hosting.HeadlessHost(world).Step();
+
+        Assert.False(AdsDataManager.Instance.FailAdsOnOff);
+        Assert.True(AdsDataManager.Instance.ExitAdsOnOff);
+        world.Shutdown();
+    }
 }
