@@ -86,7 +86,7 @@ public sealed class GamePlayStreetLifeTests
     }
 
     [Fact]
-    public void Walkers_out_of_the_cameras_view_keep_their_pose_and_those_near_in_front_are_posed_every_frame()
+    public void Walkers_out_of_the_cameras_view_keep_their_pose_those_near_in_front_are_posed_every_frame_and_far_ones_are_not_drawn()
     {
         var game = Load(4, StreetDensity.High);
         game.StepSeconds(3);
@@ -98,9 +98,22 @@ public sealed class GamePlayStreetLifeTests
         for (var frame = 0; frame < 3; frame++)
         {
             game.Step();
+            var detail = game.World.FindComponent<WalkerDetail>()!;
             foreach (var rig in rigs)
             {
                 var to = rig.Transform.Position - eye;
+                var drawn = rig.Object.GetAllInChildren<Fareway.Platform.Rendering.MeshRenderer>().Select(r => r.Enabled).Distinct().ToList();
+                Assert.Single(drawn);
+                if (to.Length() > detail.drawDistance + 1)
+                {
+                    Assert.False(drawn[0], $"{rig.Object.Name} {to.Length():0} m away is drawn");
+                    Assert.True(rig.PoseFrozen);
+                }
+                else if (to.Length() < detail.drawDistance - detail.drawHysteresis - 1)
+                {
+                    Assert.True(drawn[0], $"{rig.Object.Name} {to.Length():0} m away is not drawn");
+                }
+
                 if (Vector3.Dot(to, forward) < -5)
                 {
                     Assert.True(rig.PoseFrozen, $"{rig.Object.Name} behind the camera is posed");
@@ -114,6 +127,7 @@ public sealed class GamePlayStreetLifeTests
 
         Assert.Contains(rigs, r => r.PoseFrozen);
         Assert.Contains(rigs, r => !r.PoseFrozen);
+        Assert.InRange(game.World.FindComponent<WalkerDetail>()!.HiddenCount, 1, rigs.Count - 1);
     }
 
     [Fact]

@@ -213,6 +213,17 @@ public static class StreetLifeBuilder
         person.Transform.Position = position;
         person.Transform.Rotation = Shapes.Facing(heading - position);
         PersonBuilder.Build(person, look, palette);
+        // Passers-by are seen at a stride's distance at the nearest: their thin limbs need no more than the
+        // coarse tube, which draws a quarter of the triangles; heads stay round.
+        var coarseLimb = Primitives.Coarse(PrimitiveShape.Capsule);
+        foreach (var renderer in person.GetAllInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Mesh is { } mesh && Primitives.ShapeOf(mesh) == PrimitiveShape.Capsule)
+            {
+                renderer.Mesh = coarseLimb;
+            }
+        }
+
         person.Add(new RigidBody { IsKinematic = true, UseGravity = false });
         person.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         person.Add(new AnimationController { Graph = CharacterAnimations.Walker() });
