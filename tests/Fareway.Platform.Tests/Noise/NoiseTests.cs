@@ -19,6 +19,7 @@ public sealed class NoiseTests
         ["ridged four octaves"] = new RidgedNoise(11, frequency: 0.7f, octaveCount: 4),
         ["bias"] = new BiasNoise(new GradientNoise(3), 0.25f),
         ["scaled"] = new ScaledNoise(new GradientNoise(3), 0.8f, 0f, 1.7f),
+        ["max of two"] = new MaxNoise(new PinkNoise(21) { Frequency = 0.1f, OctaveCount = 2 }, new PinkNoise(22) { Frequency = 0.15f, Lacunarity = 0.2f }),
         ["half of one plus pink"] = new ProductNoise(new ConstantNoise(0.5f), new SumNoise(new ConstantNoise(1f), new PinkNoise(5) { Frequency = 0.2f })),
     };
 
@@ -233,6 +234,7 @@ public sealed class NoiseTests
             Assert.Equal(n + o, new SumNoise(noise, other).GetValue(p.X, p.Y, p.Z));
             Assert.Equal(n * o, new ProductNoise(noise, other).GetValue(p.X, p.Y, p.Z));
             Assert.Equal(-2.5f, new ConstantNoise(-2.5f).GetValue(p.X, p.Y, p.Z));
+            Assert.Equal(Math.Max(n, o), new MaxNoise(noise, other).GetValue(p.X, p.Y, p.Z));
         }
     }
 
