@@ -11,5 +11,5 @@ public sealed class BiasNoise(INoiseSource source, float bias) : INoiseSource
 
     public float GetValue(float x, float y, float z) => Source.GetValue(x, y, z) + Bias;
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z) => Source.GetValues(x, y, z) + new Vector<float>(Bias);
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z) => Source.GetValues(x, y, z) + new Vector<float>(Bias);
 }

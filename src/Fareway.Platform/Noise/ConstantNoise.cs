@@ -9,5 +9,5 @@ public sealed class ConstantNoise(float value) : INoiseSource
 
     public float GetValue(float x, float y, float z) => Value;
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z) => new(Value);
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z) => new(Value);
 }

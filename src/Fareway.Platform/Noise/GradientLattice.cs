@@ -27,6 +27,11 @@ internal static class GradientLattice
     private const int MixA = 0x2C1B3C6D;
     private const int MixB = 0x297A2D39;
 
+    // The x and z parts of the sixteen gradients with y = 0 (see Ramp): with these the ramp is
+    // gx * dx + gz * dz, the same sum Ramp forms; a product with 0 only adds a zero.
+    private static readonly float[] GroundX = [1, -1, 1, -1, 1, -1, 1, -1, 0, 0, 0, 0, 1, 0, -1, 0];
+    private static readonly float[] GroundZ = [0, 0, 0, 0, 1, 1, -1, -1, 1, 1, -1, -1, 0, 1, 0, -1];
+
     public static float Sample(int seed, float x, float y, float z)
     {
         if (y == 0f)
@@ -84,8 +89,9 @@ internal static class GradientLattice
     /// <summary>
     /// <see cref="Sample(int, float, float, float)"/> on the plane y = 0, where the corners above weigh
     /// nothing: four corners instead of eight. Blending with a weight of exactly 0 returns the lower value
-    /// bit for bit, except that it can turn -0 into +0; <see cref="Finish"/> makes every zero +0, so both
-    /// ways give the same bits.
+    /// bit for bit, except that it can turn -0 into +0. Sums, differences and products of exact values
+    /// that differ only in the sign of a zero differ at most in the sign of a zero, and
+    /// <see cref="Finish"/> makes every zero +0, so both ways give the same bits.
     /// </summary>
     private static float SampleOnGround(int seed, float x, float z)
     {
@@ -121,7 +127,7 @@ internal static class GradientLattice
         return Finish(Lerp(x00, x01, w));
     }
 
-    public static Vector<float> Sample(int seed, Vector<float> x, Vector<float> y, Vector<float> z)
+    public static Vector<float> Sample(int seed, in Vector<float> x, in Vector<float> y, in Vector<float> z)
     {
         if (y == Vector<float>.Zero)
         {
@@ -172,7 +178,7 @@ internal static class GradientLattice
         return Finish(Lerp(y0, y1, w));
     }
 
-    private static Vector<float> SampleOnGround(int seed, Vector<float> x, Vector<float> z)
+    private static Vector<float> SampleOnGround(int seed, in Vector<float> x, in Vector<float> z)
     {
         var fx = Vector.Floor(x);
         var fz = Vector.Floor(z);
@@ -184,19 +190,49 @@ internal static class GradientLattice
         var u = Fade(dx0);
         var w = Fade(dz0);
 
-        var hx0 = Vector.ConvertToInt32(fx) * new Vector<int>(PrimeX);
-        var hz0 = Vector.ConvertToInt32(fz) * new Vector<int>(PrimeZ);
-        var hx1 = hx0 + new Vector<int>(PrimeX);
-        var hz1 = hz0 + new Vector<int>(PrimeZ);
-        var s = new Vector<int>(unchecked(seed * PrimeSeed));
+        Vector<float> n000, n100, n001, n101;
+        var cellX = fx[0];
+        var cellZ = fz[0];
+        if (fx == new Vector<float>(cellX) && fz == new Vector<float>(cellZ))
+        {
+            // Every lane in one lattice cell (broad octaves, where neighbouring points lie close together):
+            // the four corners are hashed once, and each ramp is g.x * dx + g.z * dz with the corner's
+            // gradient as numbers, which gives the selected, signed sum exactly.
+            int hx0, hx1, hz0, hz1, s;
+            unchecked
+            {
+                hx0 = (int)cellX * PrimeX;
+                hz0 = (int)cellZ * PrimeZ;
+                hx1 = hx0 + PrimeX;
+                hz1 = hz0 + PrimeZ;
+                s = seed * PrimeSeed;
+            }
 
-        var s00 = s ^ hx0;
-        var s10 = s ^ hx1;
-        var zero = Vector<float>.Zero;
-        var n000 = Ramp(Hash(s00 ^ hz0), dx0, zero, dz0);
-        var n100 = Ramp(Hash(s10 ^ hz0), dx1, zero, dz0);
-        var n001 = Ramp(Hash(s00 ^ hz1), dx0, zero, dz1);
-        var n101 = Ramp(Hash(s10 ^ hz1), dx1, zero, dz1);
+            var g000 = Hash(s ^ hx0 ^ hz0);
+            var g100 = Hash(s ^ hx1 ^ hz0);
+            var g001 = Hash(s ^ hx0 ^ hz1);
+            var g101 = Hash(s ^ hx1 ^ hz1);
+            n000 = dx0 * GroundX[g000] + dz0 * GroundZ[g000];
+            n100 = dx1 * GroundX[g100] + dz0 * GroundZ[g100];
+            n001 = dx0 * GroundX[g001] + dz1 * GroundZ[g001];
+            n101 = dx1 * GroundX[g101] + dz1 * GroundZ[g101];
+        }
+        else
+        {
+            var hx0 = Vector.ConvertToInt32(fx) * new Vector<int>(PrimeX);
+            var hz0 = Vector.ConvertToInt32(fz) * new Vector<int>(PrimeZ);
+            var hx1 = hx0 + new Vector<int>(PrimeX);
+            var hz1 = hz0 + new Vector<int>(PrimeZ);
+            var s = new Vector<int>(unchecked(seed * PrimeSeed));
+
+            var s00 = s ^ hx0;
+            var s10 = s ^ hx1;
+            var zero = Vector<float>.Zero;
+            n000 = Ramp(Hash(s00 ^ hz0), dx0, zero, dz0);
+            n100 = Ramp(Hash(s10 ^ hz0), dx1, zero, dz0);
+            n001 = Ramp(Hash(s00 ^ hz1), dx0, zero, dz1);
+            n101 = Ramp(Hash(s10 ^ hz1), dx1, zero, dz1);
+        }
 
         var x00 = Lerp(n000, n100, u);
         var x01 = Lerp(n001, n101, u);

@@ -12,5 +12,5 @@ public sealed class GradientNoise(int seed) : INoiseSource
 
     public float GetValue(float x, float y, float z) => GradientLattice.Sample(Seed, x, y, z);
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z) => GradientLattice.Sample(Seed, x, y, z);
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z) => GradientLattice.Sample(Seed, x, y, z);
 }

@@ -17,5 +17,5 @@ public interface INoiseSource
     float GetValue(float x, float y, float z);
 
     /// <summary>The field at <see cref="Vector{T}.Count"/> points at once, one point per lane.</summary>
-    Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z);
+    Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z);
 }

@@ -16,7 +16,7 @@ public sealed class MaxNoise(INoiseSource left, INoiseSource right) : INoiseSour
         return b > a ? b : a;
     }
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z)
     {
         var a = Left.GetValues(x, y, z);
         var b = Right.GetValues(x, y, z);

@@ -62,19 +62,19 @@ public sealed class PinkNoise(int seed) : INoiseSource
         return value;
     }
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z)
     {
-        x *= Frequency;
-        y *= Frequency;
-        z *= Frequency;
+        var px = x * Frequency;
+        var py = y * Frequency;
+        var pz = z * Frequency;
         var value = Vector<float>.Zero;
         var weight = 1f;
         for (var octave = 0; octave < OctaveCount; octave++)
         {
-            value += GradientLattice.Sample(unchecked(Seed + octave), x, y, z) * weight;
-            x *= Lacunarity;
-            y *= Lacunarity;
-            z *= Lacunarity;
+            value += GradientLattice.Sample(unchecked(Seed + octave), px, py, pz) * weight;
+            px *= Lacunarity;
+            py *= Lacunarity;
+            pz *= Lacunarity;
             weight *= Persistence;
         }
 

@@ -11,5 +11,5 @@ public sealed class ProductNoise(INoiseSource left, INoiseSource right) : INoise
 
     public float GetValue(float x, float y, float z) => Left.GetValue(x, y, z) * Right.GetValue(x, y, z);
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z) => Left.GetValues(x, y, z) * Right.GetValues(x, y, z);
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z) => Left.GetValues(x, y, z) * Right.GetValues(x, y, z);
 }

@@ -78,17 +78,17 @@ public sealed class RidgedNoise : INoiseSource
         return value * toRange - 1f;
     }
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z)
     {
-        x *= Frequency;
-        y *= Frequency;
-        z *= Frequency;
+        var px = x * Frequency;
+        var py = y * Frequency;
+        var pz = z * Frequency;
         var one = Vector<float>.One;
         var value = Vector<float>.Zero;
         var weight = one;
         for (var octave = 0; octave < OctaveCount; octave++)
         {
-            var signal = Vector.Abs(GradientLattice.Sample(unchecked(Seed + octave), x, y, z));
+            var signal = Vector.Abs(GradientLattice.Sample(unchecked(Seed + octave), px, py, pz));
             signal = new Vector<float>(Offset) - signal;
             signal *= signal;
             signal *= weight;
@@ -96,9 +96,9 @@ public sealed class RidgedNoise : INoiseSource
             weight = Vector.ConditionalSelect(Vector.GreaterThan(weight, one), one, weight);
             weight = Vector.ConditionalSelect(Vector.LessThan(weight, Vector<float>.Zero), Vector<float>.Zero, weight);
             value += signal * spectralWeights[octave];
-            x *= Lacunarity;
-            y *= Lacunarity;
-            z *= Lacunarity;
+            px *= Lacunarity;
+            py *= Lacunarity;
+            pz *= Lacunarity;
         }
 
         return value * toRange - one;

@@ -18,6 +18,6 @@ public sealed class ScaledNoise(INoiseSource source, float scaleX, float scaleY,
 
     public float GetValue(float x, float y, float z) => Source.GetValue(x * ScaleX, y * ScaleY, z * ScaleZ);
 
-    public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z) =>
+    public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z) =>
         Source.GetValues(x * ScaleX, y * ScaleY, z * ScaleZ);
 }

@@ -167,7 +167,12 @@ public sealed class NoiseTests
         var zs = new float[width];
         var mixedY = new float[width];
         mixedY[^1] = 0.5f;
-        var points = Points(2_000 * width, 60f).Select((p, i) => i < 200 ? new Vector3(i % 20 - 10, 0f, i / 20 - 5) : p).ToArray();
+        // Lattice points, scattered points (lanes in different cells), and runs of close points (every lane
+        // of a vector in one cell), starting on cell corners and edges.
+        var scattered = Points(1_000 * width, 60f).Select((p, i) => i < 200 ? new Vector3(i % 20 - 10, 0f, i / 20 - 5) : p);
+        var runs = Points(1_000, 60f).SelectMany((p, i) => Enumerable.Range(0, width).Select(lane =>
+            new Vector3((i % 3 == 0 ? MathF.Floor(p.X) : p.X) + lane * 1e-3f, 0f, i % 5 == 0 ? MathF.Floor(p.Z) : p.Z)));
+        var points = scattered.Concat(runs).ToArray();
         for (var start = 0; start + width <= points.Length; start += width)
         {
             for (var lane = 0; lane < width; lane++)

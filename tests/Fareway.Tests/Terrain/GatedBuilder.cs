@@ -61,7 +61,7 @@ internal sealed class GatedBuilder : Heightmapbuilder
             return inner.GetValue(x, y, z);
         }
 
-        public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+        public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z)
         {
             owner.Hold();
             return inner.GetValues(x, y, z);

@@ -247,7 +247,7 @@ public sealed class HeightmapbuilderTests
             return value;
         }
 
-        public Vector<float> GetValues(Vector<float> x, Vector<float> y, Vector<float> z)
+        public Vector<float> GetValues(in Vector<float> x, in Vector<float> y, in Vector<float> z)
         {
             Reads++;
             return new Vector<float>(value);
