@@ -5,8 +5,8 @@ using Fareway.Terrain;
 namespace Fareway.Tests.Terrain;
 
 /// <summary>
-/// A height-map job whose bump generator holds the worker still after a number of reads, so a test can
-/// look at the job half-way through, then let it go on (or abort it).
+/// A height-map job whose bump generator holds every worker still from a number of reads on, so a test
+/// can look at the job half-way through, then let it go on (or abort it).
 /// </summary>
 internal sealed class GatedBuilder : Heightmapbuilder
 {
@@ -15,11 +15,15 @@ internal sealed class GatedBuilder : Heightmapbuilder
     private readonly ManualResetEventSlim holding = new(false);
     private int reads;
 
-    public GatedBuilder(int readsBeforeHold, bool failWhenHeld = false)
+    public GatedBuilder(int readsBeforeHold, bool failWhenHeld = false, bool holdOnlyOne = false)
     {
         this.readsBeforeHold = readsBeforeHold;
         FailWhenHeld = failWhenHeld;
+        HoldOnlyOne = holdOnlyOne;
     }
+
+    /// <summary>Hold only the thread making the one read at the threshold; the others go on.</summary>
+    public bool HoldOnlyOne { get; }
 
     public bool FailWhenHeld { get; }
 
@@ -40,7 +44,8 @@ internal sealed class GatedBuilder : Heightmapbuilder
 
     private void Hold()
     {
-        if (Interlocked.Increment(ref reads) != readsBeforeHold)
+        var read = Interlocked.Increment(ref reads);
+        if (read < readsBeforeHold || (HoldOnlyOne && read != readsBeforeHold))
         {
             return;
         }

@@ -37,6 +37,20 @@ public sealed class HeightmapJobTests
     }
 
     [Fact]
+    public void A_thread_held_up_in_the_middle_of_a_row_does_not_hold_up_the_map()
+    {
+        // As on a busy machine, where the system may leave one thread waiting for a while.
+        var job = MapFixtures.Builder(new GatedBuilder(readsBeforeHold: 100, holdOnlyOne: true), 65);
+        job.WorkerCount = 4;
+        job.Start();
+        Assert.True(job.WaitUntilHeld());
+
+        Assert.True(MapFixtures.PollUntilDone(job));
+        MapFixtures.AssertSameBits(Reference(65), job.Heightmap, "the map done while one thread was held");
+        job.Release();
+    }
+
+    [Fact]
     public void The_worker_writes_the_progress_a_loading_bar_shows()
     {
         // Held after 30 of 65 rows: one point read per sample, one worker.
