@@ -15,6 +15,9 @@ public sealed class EngineHum : Behaviour
     public float IdlePitch = 0.7f;
     public float PitchPerKmh = 0.012f;
 
+    /// <summary>How much louder the player's own engine plays than the source's volume (it is heard from inside, not across the street).</summary>
+    public float OwnCarLevel = 1.4f;
+
     /// <summary>Seconds the throttle's load takes to come in or die away.</summary>
     public float LoadTime = 0.15f;
 
@@ -66,15 +69,16 @@ public sealed class EngineHum : Behaviour
 
         // The player's own car is heard from the driver's seat; any other is placed where it is.
         source.Spatial = !(car.UsePlayerInput || followed);
+        var level = baseVolume * (source.Spatial ? 1 : OwnCarLevel);
         var pitch = IdlePitch + car.CurrentSpeed * PitchPerKmh;
         source.Pitch = pitch;
-        source.Volume = baseVolume * (1 - 0.45f * loadLevel) * quietLevel;
+        source.Volume = level * (1 - 0.45f * loadLevel) * quietLevel;
         if (load is not null)
         {
             load.Pitch = pitch;
             load.Spatial = source.Spatial;
             load.Mute = source.Mute;
-            load.Volume = baseVolume * 0.9f * loadLevel * quietLevel;
+            load.Volume = level * 0.9f * loadLevel * quietLevel;
         }
     }
 
