@@ -9,15 +9,8 @@ internal static class GameProcess
 
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>
-    /// What xvfb-run is started with: a 1280x720 screen on the first free display from a random number up.
-    /// Looking from the same number every time, two runs starting at once (other test processes on the
-    /// machine) can both take the same display, and one window then finds its server gone.
-    /// </summary>
-    public static string[] XvfbArguments() => ["-n", Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24"];
-
-    /// <summary>Whether xvfb-run is on the PATH.</summary>
-    public static bool HasXvfb { get; } = FindOnPath("xvfb-run") is not null;
+    /// <summary>Whether Xvfb is on the PATH.</summary>
+    public static bool HasXvfb { get; } = FindOnPath("Xvfb") is not null;
 
     public static string? FindOnPath(string program)
     {
@@ -74,21 +67,14 @@ internal static class GameProcess
     }
 }
 
-/// <summary>A test that needs a virtual X server; skipped, saying so, where xvfb-run is not installed.</summary>
+/// <summary>A test that needs a virtual X server; skipped, saying so, where Xvfb is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
         if (!GameProcess.HasXvfb)
         {
-            Skip = "xvfb-run is not installed, so no window can be drawn here (CI installs it: see .ci/run).";
+            Skip = "Xvfb is not installed, so no window can be drawn here (CI installs it: see .ci/run).";
         }
     }
-}
-
-/// <summary>Tests that start the game under a virtual X server run one at a time: each starts its own server and window.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class VirtualDisplayCollection
-{
-    public const string Name = "Virtual display";
 }

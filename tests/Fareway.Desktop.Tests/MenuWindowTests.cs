@@ -9,7 +9,7 @@ namespace Fareway.Desktop.Tests;
 /// it shows on screen), and the level opens. The mouse and the screenshots (F12) go through xdotool.
 /// </summary>
 [Collection(VirtualDisplayCollection.Name)]
-public class MenuWindowTests
+public class MenuWindowTests(SharedDisplay shared)
 {
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(60);
 
@@ -25,7 +25,7 @@ public class MenuWindowTests
     public void A_player_clicks_through_consent_the_main_panel_and_the_level_grid_into_the_first_level()
     {
         var folder = Directory.CreateTempSubdirectory("fareway-menu-window-").FullName;
-        using var display = VirtualDisplay.Start();
+        var display = shared.Display;
         using var game = new Process { StartInfo = new ProcessStartInfo(GameProcess.Dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true } };
         foreach (var argument in new[] { GameProcess.GameDll, "--save-dir", folder, "--no-audio" })
         {
@@ -177,64 +177,12 @@ public class MenuWindowTests
     }
 }
 
-/// <summary>An X server of our own (1280x720, 24-bit), for the game and xdotool to share.</summary>
-internal sealed class VirtualDisplay : IDisposable
-{
-    private readonly Process server;
-
-    private VirtualDisplay(Process server, string name)
-    {
-        this.server = server;
-        Name = name;
-    }
-
-    public string Name { get; }
-
-    public static VirtualDisplay Start()
-    {
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        var server = Process.Start(start)!;
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLine();
-        if (line is null || !int.TryParse(line.Trim(), out var number))
-        {
-            server.Kill();
-            throw new InvalidOperationException("Xvfb did not report its display");
-        }
-
-        return new VirtualDisplay(server, ":" + number);
-    }
-
-    /// <summary>Runs a program on this display and returns its exit code and output.</summary>
-    public (int Code, string Output) Run(string program, params string[] arguments)
-    {
-        var (code, output, errors) = GameProcess.Run(program, arguments, TimeSpan.FromSeconds(30), new Dictionary<string, string?> { ["DISPLAY"] = Name });
-        return code == 0 ? (code, output) : throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed ({code}): {errors}");
-    }
-
-    public void Dispose()
-    {
-        if (!server.HasExited)
-        {
-            server.Kill();
-        }
-
-        server.WaitForExit();
-        server.Dispose();
-    }
-}
-
 /// <summary>A test that drives a real window with xdotool on a virtual X server; skipped, saying so, where either is missing.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!GameProcess.HasXvfb || GameProcess.FindOnPath("Xvfb") is null)
+        if (!GameProcess.HasXvfb)
         {
             Skip = "Xvfb is not installed, so no window can be drawn here (CI installs it: see .ci/run).";
         }

@@ -7,17 +7,29 @@ namespace Fareway.Desktop.Tests;
 /// show the sky, the grass, a brick building, the taxi and the panel in their colours, where they are.
 /// </summary>
 [Collection(VirtualDisplayCollection.Name)]
-public class SandboxSmokeTests
+public class SandboxSmokeTests(SharedDisplay shared)
 {
-    private static readonly Lazy<(int Code, string Log, ImageResult? Image)> Shot = new(TakeScreenshot);
+    // One screenshot for the tests that look at it: the first to ask takes it.
+    private static readonly Lock ShotGate = new();
+    private static (int Code, string Log, ImageResult? Image)? shot;
 
-    private static (int, string, ImageResult?) TakeScreenshot()
+    private (int Code, string Log, ImageResult? Image) Shot
+    {
+        get
+        {
+            lock (ShotGate)
+            {
+                return shot ??= TakeScreenshot(shared.Display);
+            }
+        }
+    }
+
+    private static (int, string, ImageResult?) TakeScreenshot(VirtualDisplay display)
     {
         var folder = Directory.CreateTempSubdirectory("fareway-smoke-");
         var file = Path.Combine(folder.FullName, "sandbox.png");
-        var (code, output, errors) = GameProcess.Run(
-            "xvfb-run",
-            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--screenshot", file, "--at-frame", "90", "--no-audio", "--save-dir", folder.FullName],
+        var (code, output, errors) = display.RunGame(
+            ["--scene", "Sandbox", "--screenshot", file, "--at-frame", "90", "--no-audio", "--save-dir", folder.FullName],
             TimeSpan.FromMinutes(3));
         ImageResult? image = null;
         if (File.Exists(file))
@@ -73,7 +85,7 @@ public class SandboxSmokeTests
     [XvfbFact]
     public void The_sandbox_window_writes_a_1280x720_screenshot_and_exits_cleanly()
     {
-        var (code, log, image) = Shot.Value;
+        var (code, log, image) = Shot;
         Assert.True(code == 0, $"fareway exited with {code}:\n{log}");
         Assert.NotNull(image);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -82,7 +94,7 @@ public class SandboxSmokeTests
     [XvfbFact]
     public void The_screenshot_shows_sky_grass_a_building_the_taxi_and_the_panel_where_they_belong()
     {
-        var (_, log, image) = Shot.Value;
+        var (_, log, image) = Shot;
         Assert.True(image is not null, "no screenshot:\n" + log);
         foreach (var region in Regions)
         {
@@ -98,9 +110,8 @@ public class SandboxSmokeTests
         // ALSA's null device stands in for a sound card: raylib opens it and the mixer feeds it.
         var home = Directory.CreateTempSubdirectory("fareway-audio-");
         File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\n");
-        var (code, output, errors) = GameProcess.Run(
-            "xvfb-run",
-            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "Sandbox", "--max-seconds", "2", "--save-dir", home.FullName],
+        var (code, output, errors) = shared.Display.RunGame(
+            ["--scene", "Sandbox", "--max-seconds", "2", "--save-dir", home.FullName],
             TimeSpan.FromMinutes(3),
             new Dictionary<string, string?> { ["HOME"] = home.FullName });
         Assert.True(code == 0, $"fareway exited with {code}:\n{output}{errors}");

@@ -8,7 +8,7 @@ namespace Fareway.Desktop.Tests.Pictures;
 /// written: look at it, then copy it over the reference.
 /// </summary>
 [Collection(VirtualDisplayCollection.Name)]
-public class GamePlayPictureTests
+public class GamePlayPictureTests(SharedDisplay shared)
 {
     public const string ReferenceName = "gameplay-level0-frame60.png";
 
@@ -28,9 +28,8 @@ public class GamePlayPictureTests
     {
         var folder = Directory.CreateTempSubdirectory("fareway-picture-");
         var shot = Path.Combine(folder.FullName, "gameplay.png");
-        var (code, output, errors) = GameProcess.Run(
-            "xvfb-run",
-            [.. GameProcess.XvfbArguments(), GameProcess.Dotnet, GameProcess.GameDll, "--scene", "GamePlay", "--level", "0", "--screenshot", shot, "--at-frame", "60", "--no-audio", "--save-dir", folder.FullName],
+        var (code, output, errors) = shared.Display.RunGame(
+            ["--scene", "GamePlay", "--level", "0", "--screenshot", shot, "--at-frame", "60", "--no-audio", "--save-dir", folder.FullName],
             TimeSpan.FromMinutes(3));
         Assert.True(code == 0 && File.Exists(shot), $"fareway exited with {code}:\n{output}{errors}");
 
