@@ -20,7 +20,7 @@ internal static unsafe partial class LostDisplay
 
     private static bool installed;
 
-    /// <summary>Installs the handler; once, after the window is open (the display library is loaded by then).</summary>
+    /// <summary>Installs the handler, once, before the window opens: the display can go away while it does, too.</summary>
     public static void ExitWithOneLine()
     {
         if (installed || !OperatingSystem.IsLinux())

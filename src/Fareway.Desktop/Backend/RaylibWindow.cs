@@ -205,14 +205,13 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
         }
 
         Raylib.SetConfigFlags(flags);
+        LostDisplay.ExitWithOneLine();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
-
-        LostDisplay.ExitWithOneLine();
 
         open = true;
         // Smaller windows shrink the HUD's captions below what can be read.
