@@ -20,7 +20,7 @@ public static class ParkingScene
     public static void Build(World world)
     {
         var palette = new Palette();
-        var look = new YardLook();
+        var look = world.GetSystem<YardLook>();
         var render = world.GetSystem<RenderSettings>();
         render.Sky = look.Summer;
 

@@ -78,6 +78,25 @@ public sealed class ParkingHudTests
     }
 
     [Fact]
+    public void A_level_played_after_the_winter_one_keeps_the_winter_textures_under_its_own_sky()
+    {
+        var level = new ParkingLevel(ParkingLevelsIndex.Winter);
+        level.Game.Step(2);
+        var winterRoad = level.Hud.Get<Weather>()!.RoadWinter;
+
+        level.World.Store.WriteInt("level", 4);
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+        level.Game.Click("HUD/Pause panel/Restart");
+        level.Game.Step(3);
+
+        var weather = level.Hud.Get<Weather>()!;
+        Assert.False(weather.Enabled);
+        Assert.Same(winterRoad, weather.RoadSummer!.MainTexture);
+        Assert.NotSame(weather.skyBoxWinter, level.World.GetSystem<RenderSettings>().Sky);
+    }
+
+    [Fact]
     public void Other_levels_keep_the_summer_look()
     {
         var level = new ParkingLevel(4);

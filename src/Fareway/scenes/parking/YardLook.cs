@@ -6,8 +6,10 @@ namespace Fareway.Scenes.Parking;
 /// The yard's materials and their two seasons. The materials are white and take their colour from a
 /// texture, so the winter look is a swap of textures on the materials themselves: snow on the asphalt,
 /// frosted walls and kerbs, white-topped trees and a snowfield around the yard, under a grey winter sky.
+/// One set lives as long as the world, as the game's materials do, so a winter texture once put on stays
+/// on for every later level that uses the material.
 /// </summary>
-public sealed class YardLook
+public sealed class YardLook : Platform.Core.WorldSystem
 {
     public Material Road { get; } = Textured("Yard asphalt", Speckled("Asphalt", "#4A4E55", 0.10f));
     public Material Block { get; } = Textured("Yard wall", Speckled("Wall", "#B9B2A3", 0.08f));
