@@ -3,9 +3,10 @@ namespace Fareway.Platform.Audio;
 /// <summary>
 /// Renders the game's sound as interleaved stereo floats, on whatever thread asks for it: the sound
 /// device's own thread on the desktop, the test itself headless. The game never touches the mixer's
-/// voices: it posts starts and stops through a lock-free queue and writes each voice slot's gain, pan
-/// and pitch, which the mixer reads at the start of every block. So a long frame, a scene load or a
-/// busy main thread cannot hold the sound up.
+/// voices: it posts starts and stops through a lock-free queue, committed once a frame so one frame's
+/// changes are heard together, and writes each voice slot's gain, pan and pitch, which the mixer reads
+/// at the start of every block. So a long frame, a scene load or a busy main thread cannot hold the
+/// sound up.
 ///
 /// A voice starts at the exact frame it is due (the first frame mixed after it was posted, or a later
 /// frame it was scheduled for) with a 1 ms de-click ramp; gain and pan changes glide over 2 ms; a stop
@@ -99,6 +100,9 @@ public sealed class AudioMixer
         commands.TryPost(new MixerCommand { Kind = MixerCommandKind.Start, Slot = slot, Clip = clip, Loop = loop, Bus = bus, At = at });
 
     internal bool PostStop(int slot) => commands.TryPost(new MixerCommand { Kind = MixerCommandKind.Stop, Slot = slot });
+
+    /// <summary>Lets the mixer act on everything posted since the last commit, from one frame on.</summary>
+    internal void Commit() => commands.Commit();
 
     internal void SetVoice(int slot, float gain, float pan, float pitch)
     {

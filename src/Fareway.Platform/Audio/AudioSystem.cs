@@ -9,8 +9,9 @@ namespace Fareway.Platform.Audio;
 /// holds every sound of the game world where it is and <see cref="Volume"/> scales them. Interface
 /// sounds and jingles (<see cref="AudioBus.Interface"/>) play through a pause, and music has its own
 /// volume (<see cref="MusicVolume"/>) and dips under jingles. Voices run in real time, so a time scale of
-/// 0.001 does not stretch a sound. Every world keeps a <see cref="Mixer"/> fed from here; the desktop
-/// renders it on the sound device's thread, a headless test renders it whenever it wants samples.
+/// 0.001 does not stretch a sound. Every world keeps a <see cref="Mixer"/> fed from here (what a frame
+/// starts and stops reaches it at the end of the frame's audio step); the desktop renders it on the sound
+/// device's thread, a headless test renders it whenever it wants samples.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
@@ -215,6 +216,7 @@ public sealed class AudioSystem : WorldSystem
 
         Ducking = ducking;
         SendBuses();
+        Mixer.Commit();
     }
 
     private void Begin(Voice voice)

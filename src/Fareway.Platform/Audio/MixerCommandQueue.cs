@@ -23,13 +23,16 @@ internal struct MixerCommand
 /// <summary>
 /// A fixed ring of commands with one writer (the game thread) and one reader (the mixer, on the sound
 /// device's thread): neither side ever waits for the other or takes a lock, so a stalled frame can never
-/// hold up the sound. When the ring is full the newest command is dropped and counted.
+/// hold up the sound. The writer's commands reach the reader only at <see cref="Commit"/>, all at once, so
+/// a stop and a start asked for in one frame are never split across two blocks of sound (a gap). When the
+/// ring is full the newest command is dropped and counted.
 /// </summary>
 internal sealed class MixerCommandQueue
 {
     private readonly MixerCommand[] ring;
     private readonly int mask;
-    private long head; // next slot the writer fills
+    private long head; // end of what the reader may take
+    private long written; // next slot the writer fills (ahead of head until committed)
     private long tail; // next slot the reader takes
 
     public MixerCommandQueue(int capacity)
@@ -49,17 +52,26 @@ internal sealed class MixerCommandQueue
     /// <summary>Writer side only.</summary>
     public bool TryPost(in MixerCommand command)
     {
-        var h = head;
-        if (h - Volatile.Read(ref tail) >= ring.Length)
+        var w = written;
+        if (w - Volatile.Read(ref tail) >= ring.Length)
         {
             Dropped++;
             return false;
         }
 
-        ring[h & mask] = command;
-        // Publish the command before the new head, so the reader never sees a half-written entry.
-        Volatile.Write(ref head, h + 1);
+        ring[w & mask] = command;
+        written = w + 1;
         return true;
+    }
+
+    /// <summary>Writer side only: hands every command posted since the last commit to the reader together.</summary>
+    public void Commit()
+    {
+        // Publishing the new head after the entries, so the reader never sees a half-written one.
+        if (written != head)
+        {
+            Volatile.Write(ref head, written);
+        }
     }
 
     /// <summary>Reader side only.</summary>

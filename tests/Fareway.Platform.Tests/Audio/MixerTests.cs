@@ -84,6 +84,7 @@ public class MixerTests
         Render(mixer, 300);
         mixer.SetVoice(5, 1, 0, 1);
         mixer.PostStart(5, Flat, loop: false, AudioBus.World, at: mixer.Clock + 333);
+        mixer.Commit();
         var (left, _) = Render(mixer, 2048, 1024);
         Assert.Equal(333, FirstSound(left));
         Assert.Equal(FullFlat, left[333 + mixer.DeClickFrames - 1], 5);
@@ -238,6 +239,7 @@ public class MixerTests
         t.Step();
         Render(audio.Mixer, 1000);
         hum.Stop();
+        t.Step();
         var tail = Render(audio.Mixer, 200).Left;
         Assert.True(tail[0] > FullFlat * 0.9f);
         Assert.Equal(audio.Mixer.DeClickFrames - 1, FirstSilence(tail));
@@ -285,5 +287,68 @@ public class MixerTests
         Assert.True(audio.Voices.Count <= AudioMixer.VoiceSlots + 200);
         var (left, _) = Render(audio.Mixer, 1000);
         Assert.True(left[500] > 0);
+    }
+
+    [Fact]
+    public void The_mix_runs_on_its_own_thread_through_a_stalled_game_and_a_busy_one_without_a_gap()
+    {
+        var (t, audio, _) = Make();
+        var hum = t.World.Create("Hum").Add<SoundSource>();
+        hum.Clip = new AudioClip("hum", Enumerable.Repeat(0.25f, Rate / 10).ToArray(), Rate);
+        hum.Loop = true;
+        hum.Play();
+        t.Step();
+
+        // The device's thread asks for 480 frames at a time, as a 10 ms period does, for a second and a half.
+        const int blocks = 150, block = 480;
+        var heard = new float[blocks * block * 2];
+        var device = new Thread(() =>
+        {
+            for (var b = 0; b < blocks; b++)
+            {
+                audio.Mixer.Render(heard.AsSpan(b * block * 2, block * 2));
+                Thread.Sleep(1);
+            }
+        });
+        device.Start();
+
+        // Meanwhile the game stalls for a while, then runs frames that start and stop sounds on top, about as
+        // often as the device asks for sound (a game frame is longer than a device block, never much shorter).
+        Thread.Sleep(20);
+        for (var frame = 0; device.IsAlive; frame++)
+        {
+            if (frame % 3 == 0)
+            {
+                audio.PlayOneShot(Flat, 0.3f);
+            }
+
+            if (frame % 7 == 0)
+            {
+                audio.StopAll();
+                hum.Play();
+            }
+
+            t.Step();
+            Thread.Sleep(1);
+        }
+
+        device.Join();
+        Assert.Equal((long)blocks * block, audio.Mixer.Clock);
+        // Every sound here is positive, and the loop never stops for more than its 1 ms restart, so a silent sample is a gap.
+        var longestSilence = 0;
+        var run = 0;
+        var at = 0;
+        var from = 2 * audio.Mixer.DeClickFrames;
+        for (var i = from; i < heard.Length; i++)
+        {
+            run = heard[i] == 0 ? run + 1 : 0;
+            if (run > longestSilence)
+            {
+                longestSilence = run;
+                at = i;
+            }
+        }
+
+        Assert.True(longestSilence <= 4, $"{longestSilence / 2} frames of silence ending at frame {at / 2}");
     }
 }
