@@ -149,6 +149,28 @@ public sealed class GamePlayStreetLifeTests
         Assert.Equal(StreetLifeBuilder.DistrictCars, life.Cars.Count);
     }
 
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(0, GamePlayLevels.Plans.Length)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_is_won_by_the_autopilot_with_the_streets_at_their_busiest(int level)
+    {
+        var game = new GameWorld();
+        GameScenes.Register(game.World);
+        game.World.Store.WriteInt("Level", level);
+        game.World.Store.WriteString("ModeSelected", "Pick");
+        game.World.Store.WriteInt("PickLevelPassed", level);
+        StreetDensity.Write(game.World.Store, StreetDensity.High);
+        var state = game.World.GetSystem<Fareway.Mission.AutoplayState>();
+        state.Enabled = true;
+        game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.GamePlay)!);
+
+        game.StepUntil(() => state.Outcome is not null, 240);
+
+        Assert.Equal(Fareway.Mission.AutoplayOutcome.Won, state.Outcome);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void Car_loops_keep_left_turn_left_share_no_lane_and_avoid_the_road_works()
     {
