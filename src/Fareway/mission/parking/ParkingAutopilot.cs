@@ -62,7 +62,9 @@ public sealed class ParkingAutopilot : Behaviour
         {
             if (state!.Outcome is null)
             {
-                World.Log.Info($"autopilot: parked in {DrivenSeconds:F1} s of play with {Changes} changes of direction");
+                var bay = World.FindWithTag("Parking")?.Transform;
+                var off = bay is null ? 0 : MathUtil.Angle(bay.Forward, controller!.Transform.Forward);
+                World.Log.Info($"autopilot: parked in {DrivenSeconds:F1} s of play with {Changes} changes of direction, {off:F0} degrees off the bay's line");
             }
 
             state.Report(AutoplayOutcome.Won);

@@ -71,7 +71,7 @@ public sealed class ParkingPlanner
     private const float ReverseCost = 1.3f;
     private const float SwitchCost = 4f;
     private const float GoalDistance = 0.35f;
-    private const float GoalHeading = 7f * MathF.PI / 180;
+    private const float GoalHeading = 3f * MathF.PI / 180;
 
     private static readonly float[] SteerShares = [-1f, -0.5f, 0f, 0.5f, 1f];
 

@@ -89,7 +89,7 @@ public sealed class PathFollower
             return new DriveInput(0, 0, 1);
         }
 
-        var target = Target(points, nearest, position, travel);
+        var target = Target(points, nearest, position, travel, LookAheadFor(points));
         var toTarget = target - position;
         var lateral = Vector2.Dot(toTarget, car.Right);
         var reach = MathF.Max(toTarget.LengthSquared(), 0.25f);
@@ -123,19 +123,22 @@ public sealed class PathFollower
         return sum;
     }
 
-    /// <summary>The point <see cref="LookAhead"/> along the stretch from the nearest one, or beyond its end along its last heading.</summary>
-    private static Vector2 Target(List<PathPoint> points, int from, Vector2 position, Vector2 travel)
+    /// <summary>The point <paramref name="lookAhead"/> along the stretch from the nearest one, or beyond its end along its last heading.</summary>
+    /// <summary>A short stretch (a shuffle in a tight space) is followed closely, so the car ends it on the planned heading.</summary>
+    private static float LookAheadFor(List<PathPoint> points) => Math.Clamp(Remaining(points, 0) * 0.5f, 0.7f, LookAhead);
+
+    private static Vector2 Target(List<PathPoint> points, int from, Vector2 position, Vector2 travel, float lookAhead)
     {
         for (var i = from; i < points.Count; i++)
         {
-            if (Vector2.Distance(points[i].Pose.Position, position) >= LookAhead)
+            if (Vector2.Distance(points[i].Pose.Position, position) >= lookAhead)
             {
                 return points[i].Pose.Position;
             }
         }
 
         var end = points[^1].Pose.Position;
-        var left = LookAhead - Vector2.Distance(end, position);
+        var left = lookAhead - Vector2.Distance(end, position);
         return end + travel * MathF.Max(left, 0.3f);
     }
 }
