@@ -10,7 +10,9 @@ namespace Fareway.Platform.Vehicles;
 /// of points given to <see cref="SetRoute"/>. It steers at the waypoint ahead, brakes in time for corners,
 /// keeps under <see cref="MaxSpeed"/> while <see cref="SpeedLimitEnabled"/> is on, slows and stops for a solid
 /// obstacle a forward ray finds, and on the last waypoint either starts the route again
-/// (<see cref="Loop"/>) or stops and reports <see cref="ReachedEnd"/>.
+/// (<see cref="Loop"/>) or stops and reports <see cref="ReachedEnd"/>. With <see cref="DrivesRoundBlockers"/>
+/// on, a solid standing in its lane for <see cref="BlockedWait"/> is passed in the lane on the right where
+/// the road allows (see <see cref="BlockerPass"/>); otherwise the driver waits behind it.
 /// </summary>
 public sealed class AiDriver : Behaviour
 {
@@ -49,7 +51,32 @@ public sealed class AiDriver : Behaviour
 
     public int ObstacleLayers = PhysicsLayers.Default;
 
+    /// <summary>Drive round a solid standing in the lane instead of waiting behind it for good.</summary>
+    public bool DrivesRoundBlockers;
+
+    /// <summary>Seconds held behind a standing blocker before looking for a way round it.</summary>
+    public float BlockedWait = 1.5f;
+
+    /// <summary>Sideways distance from the centre of one lane to the next, metres.</summary>
+    public float LaneWidth = 5f;
+
+    /// <summary>Clear road looked for in the other lane beyond the end of a pass, metres, for anything coming.</summary>
+    public float PassClearance = 40f;
+
+    /// <summary>Fastest speed out of lane, km/h.</summary>
+    public float PassSpeed = 30f;
+
+    /// <summary>
+    /// Gap kept to an obstacle ahead while <see cref="DrivesRoundBlockers"/> is on, if wider than
+    /// <see cref="ObstacleGap"/>: room to steer out round a standing car without touching its corner.
+    /// </summary>
+    public float PullOutGap = 7f;
+
+    /// <summary>The gap the driver stops short of an obstacle by.</summary>
+    public float StoppingGap => DrivesRoundBlockers ? MathF.Max(ObstacleGap, PullOutGap) : ObstacleGap;
+
     private readonly List<Vector3> points = [];
+    private BlockerPass? pass;
 
     /// <summary>Raised once when the last waypoint of a route that does not loop is reached.</summary>
     public event Action<AiDriver>? ReachedEnd;
@@ -65,6 +92,12 @@ public sealed class AiDriver : Behaviour
 
     /// <summary>The distance to the obstacle ahead on the last step, or null when the way was clear.</summary>
     public float? ObstacleAhead { get; private set; }
+
+    /// <summary>Out of its lane driving round a blocker, or on its way back.</summary>
+    public bool Overtaking => pass is { Active: true };
+
+    /// <summary>Times the driver pulled out to drive round a blocker.</summary>
+    public int Overtakes => pass?.Passes ?? 0;
 
     /// <summary>The speed the driver aimed for on the last step, km/h.</summary>
     public float TargetSpeed { get; private set; }
@@ -88,6 +121,7 @@ public sealed class AiDriver : Behaviour
     {
         CurrentWaypoint = 0;
         Arrived = false;
+        pass?.Reset();
     }
 
     public Vector3 Waypoint(int index) => Route is { } r ? r.Transform.GetChild(index).Position : points[index];
@@ -127,7 +161,8 @@ public sealed class AiDriver : Behaviour
         var t = Transform;
         var position = t.Position;
         CurrentWaypoint = Math.Clamp(CurrentWaypoint, 0, count - 1);
-        if (Flat(Waypoint(CurrentWaypoint) - position).Length() < WaypointRadius)
+        var overtaking = pass is { Active: true };
+        if (Flat(Waypoint(CurrentWaypoint) - position).Length() < WaypointRadius || (overtaking && CurrentWaypoint + 1 < count && pass!.PassedWaypoint(Waypoint(CurrentWaypoint))))
         {
             if (!Advance(count))
             {
@@ -140,7 +175,8 @@ public sealed class AiDriver : Behaviour
         var toTarget = Flat(target - position);
         var distance = toTarget.Length();
         var forward = Flat(t.Forward);
-        var heading = distance > 1e-3f && forward.LengthSquared() > 1e-6f ? MathUtil.SignedAngle(forward, toTarget, Vector3.UnitY) : 0;
+        var aim = overtaking ? Flat(pass!.Aim(car) - position) : toTarget;
+        var heading = aim.LengthSquared() > 1e-6f && forward.LengthSquared() > 1e-6f ? MathUtil.SignedAngle(forward, aim, Vector3.UnitY) : 0;
 
         var steer = Math.Clamp(-heading / MathF.Max(car.MaxSteerAngle * 0.8f, 1f), -1f, 1f);
         var desired = SpeedLimitEnabled ? MathF.Min(MaxSpeed, CruiseSpeed) : CruiseSpeed;
@@ -164,10 +200,34 @@ public sealed class AiDriver : Behaviour
         var headingLimit = MathUtil.Lerp(desired, MathF.Min(CornerSpeed, desired) * 0.6f, MathF.Abs(heading) / 60f);
 
         var speedLimit = MathF.Min(desired, MathF.Min(cornerLimit, headingLimit));
-        ObstacleAhead = FindObstacle(car);
+        ObstacleAhead = FindObstacle(car, out var hit);
+        if (DrivesRoundBlockers)
+        {
+            pass ??= new BlockerPass(this);
+            pass.Step(car, hit, ObstacleAhead, World.Time.FixedDelta);
+            if (pass.Active)
+            {
+                speedLimit = MathF.Min(speedLimit, PassSpeed);
+                if (ObstacleAhead is not null && hit.Object == pass.Blocker)
+                {
+                    // Pulling out past its corner: the blocker itself is what is being driven round.
+                    ObstacleAhead = null;
+                }
+
+                if (pass.OncomingGap(car, ObstacleDistance + PassClearance * 0.5f) is { } oncoming && (ObstacleAhead is null || oncoming < ObstacleAhead))
+                {
+                    ObstacleAhead = oncoming;
+                }
+            }
+        }
+        else if (pass is { Active: true })
+        {
+            pass.Reset();
+        }
+
         if (ObstacleAhead is { } gap)
         {
-            speedLimit = MathF.Min(speedLimit, Reachable(0, gap - ObstacleGap));
+            speedLimit = MathF.Min(speedLimit, Reachable(0, gap - StoppingGap));
         }
 
         TargetSpeed = speedLimit;
@@ -207,18 +267,19 @@ public sealed class AiDriver : Behaviour
         return false;
     }
 
-    private float? FindObstacle(VehicleController car)
+    private float? FindObstacle(VehicleController car, out RaycastHit hit)
     {
         var t = Transform;
         var speed = MathF.Max(car.ForwardSpeed, 0);
-        var reach = MathF.Max(ObstacleDistance, speed * speed / (2f * PlannedBraking) + ObstacleGap + 2f);
+        var reach = MathF.Max(ObstacleDistance, speed * speed / (2f * PlannedBraking) + StoppingGap + 2f);
         var origin = t.Position + t.Up * RayHeight;
         var physics = World.GetSystem<PhysicsSystem>();
-        if (physics.Raycast(origin, t.Forward, out var hit, reach, ObstacleLayers, Object) && hit.Normal.Y < 0.7f)
+        if (physics.Raycast(origin, t.Forward, out hit, reach, ObstacleLayers, Object) && hit.Normal.Y < 0.7f)
         {
             return hit.Distance - HalfLength(car);
         }
 
+        hit = default;
         return null;
     }
 

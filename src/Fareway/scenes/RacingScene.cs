@@ -1,3 +1,4 @@
+using Fareway.City;
 using Fareway.Hud;
 using Fareway.Menus;
 using Fareway.Mission;
@@ -85,7 +86,8 @@ public static class RacingScene
         var car = world.Create(model.Name + " opponent taxi");
         car.SetActive(false);
         var parts = TaxiBuilder.Build(world, car, model, palette, paint, tag: "Opponent");
-        car.Add(new AiDriver());
+        // It drives round a car standing in its lane where the street allows, instead of waiting behind it.
+        car.Add(new AiDriver { DrivesRoundBlockers = true, LaneWidth = 2 * CityPlan.LaneOffset });
         car.Add(new AIgamePlay
         {
             handleTrigger = parts.Handle,
