@@ -102,6 +102,56 @@ public class AiDriverTests
         Assert.True(test.Host.StepUntil(() => driver.Arrived, 30));
     }
 
+    [Theory]
+    [InlineData("open road", true)]
+    [InlineData("pavement on the right", false)]
+    [InlineData("car standing in the other lane", false)]
+    [InlineData("route ending just past the blocker", false)]
+    public void With_the_option_on_the_driver_passes_a_standing_car_on_the_right_only_where_the_road_allows(string road, bool passes)
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var blocker = PhysicsTestKit.Box(world, "Parked", new Vector3(0, 1, 40), new Vector3(2, 2, 4));
+        switch (road)
+        {
+            case "pavement on the right":
+                PhysicsTestKit.Box(world, "Pavement", new Vector3(-7, 0.06f, 40), new Vector3(8, 0.12f, 80));
+                break;
+            case "car standing in the other lane":
+                PhysicsTestKit.Box(world, "Oncoming", new Vector3(-5, 1, 70), new Vector3(2, 2, 4));
+                break;
+        }
+
+        var car = Car(world, Vector3.Zero);
+        var driver = car.Object.Add(new AiDriver { DrivesRoundBlockers = true });
+        driver.SetRoute([new Vector3(0, 0, road == "route ending just past the blocker" ? 50 : 120)]);
+        var hits = car.Object.Count();
+        var rightmost = 0f;
+        for (var i = 0; i < 60 * 30 && !driver.Arrived; i++)
+        {
+            test.Step();
+            rightmost = MathF.Min(rightmost, car.Transform.Position.X);
+        }
+
+        Assert.DoesNotContain(hits.Collisions, c => c.OtherObject == blocker || c.OtherObject.Name is "Pavement" or "Oncoming");
+        if (passes)
+        {
+            Assert.True(driver.Arrived, $"stuck at {car.Transform.Position}");
+            Assert.Equal(1, driver.Overtakes);
+            Assert.InRange(rightmost, -6.5f, -3.5f);
+            Assert.InRange(car.Transform.Position.X, -1f, 1f);
+        }
+        else
+        {
+            Assert.False(driver.Arrived);
+            Assert.Equal(0, driver.Overtakes);
+            Assert.True(car.CurrentSpeed < 0.5f);
+            Assert.InRange(car.Transform.Position.X, -0.5f, 0.5f);
+            Assert.True(car.Transform.Position.Z < 36, $"it stands at {car.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void Road_graph_routes_take_the_shortest_way_and_respect_one_way_lanes()
     {
