@@ -58,8 +58,11 @@ internal sealed class BlockerPass
     /// <summary>Out in the other lane, beside or still short of the blocker.</summary>
     public bool Passing => phase == Phase.Out;
 
-    /// <summary>The object being driven round while <see cref="Active"/>.</summary>
-    public SceneObject? Blocker => Active ? blocker : null;
+    /// <summary>
+    /// The object being driven round while <see cref="Passing"/>. On the way back it counts as an obstacle
+    /// again: a pass cut short beside it must not steer back into it.
+    /// </summary>
+    public SceneObject? Blocker => Passing ? blocker : null;
 
     /// <summary>Times a pass was begun.</summary>
     public int Passes { get; private set; }
