@@ -9,8 +9,8 @@ namespace Fareway.Hud;
 
 /// <summary>
 /// M switches the sound off and on again, as the settings' sound button does, and the choice is kept for
-/// the next start. While the sound is off a crossed-out speaker shows at the top of the HUD, so a player
-/// who muted it last time knows why the game is silent.
+/// the next start. While the sound is off a crossed-out speaker shows in the HUD's left column, under the
+/// countdown and the map, so a player who muted it last time knows why the game is silent.
 /// </summary>
 public sealed class MuteKey : Behaviour
 {
@@ -24,7 +24,9 @@ public sealed class MuteKey : Behaviour
     protected override void OnCreate()
     {
         var image = Ui.Image(Object, IconName, Speaker(), new Color(1, 1, 1, 0.9f));
-        image.Layout.Place(Anchor.Top, new Vector2(0, 96), new Vector2(44, 44));
+        // The top centre belongs to the target arrow and its distance, and the captions under it reach to
+        // 220 units from either side of the narrowest HUD; the left column is free below the map.
+        image.Layout.Place(Anchor.TopLeft, new Vector2(20, 312), new Vector2(44, 44));
         icon = image.Object;
         icon.SetActive(false);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Fareway.Hud;
 using Fareway.Mission;
 using Fareway.Platform.Core;
+using Fareway.Platform.Input;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.UI;
 using Fareway.Platform.Vehicles;
@@ -11,7 +13,7 @@ namespace Fareway.Tests.Hud;
 /// The level HUD laid out at window sizes of every common shape (16:9, 21:9, 32:9, 4:3, portrait, the
 /// smallest window) with each steering style: nothing shown overlaps anything else shown, nothing leaves
 /// the window, no caption shows on or through an open panel, an open panel leaves the countdown, map,
-/// target, wallet and speed in view, and at window sizes the desktop allows the
+/// target, wallet and speed in view, the crossed-out speaker of a muted game keeps clear of them all, and at window sizes the desktop allows the
 /// smallest text is still readable.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
@@ -32,7 +34,7 @@ public sealed class HudLayoutMatrixTests
         "Play panel/Time box", "Play panel/Target", "Play panel/Map frame", "Play panel/Wallet", "Play panel/Pause button", "Play panel/Speed box",
         "driveControls/Steering wheel", "driveControls/Steer left", "driveControls/Steer right", "driveControls/Tilt hint",
         "driveControls/Accelerator", "driveControls/Brake",
-        "Brief/Info panel", "Notices/Crash", "Notices/HumanDead", "Notices/driver",
+        "Brief/Info panel", "Notices/Crash", "Notices/HumanDead", "Notices/driver", MuteKey.IconName,
     ];
 
     /// <summary>What a paused or finished player still reads: the countdown, the map, the target, the wallet and the speed.</summary>
@@ -71,6 +73,7 @@ public sealed class HudLayoutMatrixTests
         }
 
         Assert.True(level.Shown("Brief/Info panel"), "the brief is up during the opening");
+        Assert.True(level.Shown(MuteKey.IconName), "the mute icon is up");
         var taxi = TaxiOnCanvas(level);
         var brief = Bounds(level.Box("Brief/Info panel"));
         Assert.False(Overlap(taxi, brief), $"{level}: the brief {Describe(brief)} covers the taxi {Describe(taxi)}");
@@ -234,6 +237,9 @@ public sealed class HudLayoutMatrixTests
         {
             (Width, Height, Style) = (width, height, style);
             Level = new GamePlayLevel(width: width, height: height, style: style, settle: false);
+
+            // Muted, as a player who pressed M last time starts: the speaker icon is up beside everything else.
+            Level.World.Input.Tap(Key.M);
             Canvas = Game.Widget("HUD").Get<UiCanvas>()!;
         }
 
