@@ -40,7 +40,9 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
     private readonly InputMap input = new();
     private readonly RaylibInputDevice device = new();
     private string? screenshotPath;
-    private int builtInShots;
+    private StrayScreenshots? strays;
+    private string? awaitingRaylibShot;
+    private int framesToAwaitRaylibShot;
     private World? world;
     private bool open;
 
@@ -121,35 +123,40 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
         {
             Directory.CreateDirectory(folder);
             var target = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            if (!AdoptBuiltInScreenshot(target))
+            if (!AdoptBuiltInScreenshot(target, replace: false))
             {
+                // raylib may write its picture of this press a frame later: take ours now and swap in raylib's
+                // when it comes, so no copy stays behind in the working folder.
                 RequestScreenshot(target);
+                awaitingRaylibShot = target;
+                framesToAwaitRaylibShot = RaylibShotFrames;
+            }
+        }
+        else if (awaitingRaylibShot is { } pending)
+        {
+            if (AdoptBuiltInScreenshot(pending, replace: true) || --framesToAwaitRaylibShot <= 0)
+            {
+                awaitingRaylibShot = null;
             }
         }
     }
+
+    /// <summary>Frames to look for raylib's own picture of a press after taking ours.</summary>
+    private const int RaylibShotFrames = 3;
 
     /// <summary>
     /// raylib saves its own "screenshotNNN.png" in the working folder when F12 goes down; move that file into
     /// the data folder under our name instead of leaving it behind (and instead of taking a second one).
     /// </summary>
-    private bool AdoptBuiltInScreenshot(string target)
+    private bool AdoptBuiltInScreenshot(string target, bool replace)
     {
-        var stray = Path.Combine(Environment.CurrentDirectory, $"screenshot{builtInShots++:000}.png");
-        try
+        if (strays is null || !strays.MoveNewestTo(target, replace, DateTime.UtcNow))
         {
-            if (File.Exists(stray) && DateTime.Now - File.GetLastWriteTime(stray) < TimeSpan.FromSeconds(5))
-            {
-                File.Move(stray, target);
-                LastScreenshot = (target, null);
-                return true;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            LastScreenshot = (null, ex.Message);
+            return false;
         }
 
-        return false;
+        LastScreenshot = (target, null);
+        return true;
     }
 
     public void PumpAudio(World world) => audio.Pump(world.GetSystem<AudioSystem>());
@@ -187,6 +194,12 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
             world.Renderer = null;
         }
 
+        // Presses the game never saw (the window out of focus) still left raylib's pictures behind.
+        if (options.ScreenshotFolder is { } folder)
+        {
+            strays?.SweepInto(folder, $"{DateTime.Now:yyyyMMdd-HHmmss-fff}");
+        }
+
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();
@@ -206,6 +219,8 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
 
         Raylib.SetConfigFlags(flags);
         LostDisplay.ExitWithOneLine();
+        // raylib writes its F12 pictures into the folder it starts in; a second's margin covers coarse file times.
+        strays = new StrayScreenshots(Environment.CurrentDirectory, DateTime.UtcNow - TimeSpan.FromSeconds(1));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
