@@ -25,6 +25,11 @@ internal sealed class BodyRegistry
     private readonly List<BodyEntry> entries = [];
     private readonly List<Collider> triggers = [];
     private readonly List<IDynamicTreeProxy> proxies = new(16);
+    private readonly List<Collider> parked = [];
+
+    // Entries whose body left play, kept with their engine body (stripped of shapes, static and asleep) for the
+    // next body to join: a passenger taking a rigid body again when it steps out then builds nothing.
+    private readonly Stack<BodyEntry> spare = new();
     private bool structureDirty;
     private int nextId;
 
@@ -60,7 +65,7 @@ internal sealed class BodyRegistry
 
         c.Registered = true;
         c.Id = ++nextId;
-        c.ShapeDirty = true;
+        c.ShapeDirty |= c.Parked is null;
         colliders.Add(c);
         structureDirty = true;
     }
@@ -75,9 +80,170 @@ internal sealed class BodyRegistry
         c.Registered = false;
         colliders.Remove(c);
         triggers.Remove(c);
-        Detach(c);
+        if (c.Entry is { } e && e.OwnCollider == c && !c.ShapeDirty)
+        {
+            Park(c, e);
+            contacts.ForgetPairs(e.Id);
+        }
+        else
+        {
+            Detach(c);
+        }
+
         c.Attached = null;
         structureDirty = true;
+    }
+
+    /// <summary>Lets go of the engine body a collider kept while switched off, once the collider itself is gone.</summary>
+    public void Discard(Collider c)
+    {
+        if (c.Parked is not { } parked)
+        {
+            return;
+        }
+
+        c.Parked = null;
+        c.ParkedShape = null;
+        parked.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Spare(parked);
+    }
+
+    private void Spare(BodyEntry e)
+    {
+        var body = e.Body;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+
+        body.Tag = null;
+        engine.ForceSleepIsland(body.Island);
+        e.Reuse(0, e.Owner);
+        spare.Push(e);
+    }
+
+    /// <summary>A spare entry made new, or a new entry with a new engine body.</summary>
+    private BodyEntry NewEntry(SceneObject owner)
+    {
+        if (spare.TryPop(out var e))
+        {
+            e.Reuse(++nextId, owner);
+        }
+        else
+        {
+            e = new BodyEntry(system, ++nextId, engine.CreateRigidBody(), owner);
+            contacts.Listen(e.Body);
+        }
+
+        e.Body.Tag = e;
+        return e;
+    }
+
+    /// <summary>
+    /// Builds the engine body and shape of every collider of <paramref name="objects"/> that is switched off and
+    /// would have a body of its own, and keeps them aside, with room in the lists they join: a zone switched on
+    /// mid-level then only puts its shape back into the engine instead of building one.
+    /// </summary>
+    public void PrepareSwitchedOff(IReadOnlyList<SceneObject> objects)
+    {
+        PruneParked();
+        var prepared = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is Collider { Registered: false, Parked: null, IsRemoved: false } c
+                    && (c.IsTrigger || ResolveRigidBody(c) is null))
+                {
+                    var entry = CreateOwnEntry(c);
+                    Attach(c, entry);
+                    engine.ForceSleepIsland(entry.Body.Island);
+                    Park(c, entry);
+                    prepared++;
+                }
+            }
+        }
+
+        colliders.EnsureCapacity(colliders.Count + prepared);
+        triggers.EnsureCapacity(triggers.Count + prepared);
+        entries.EnsureCapacity(entries.Count + prepared);
+    }
+
+    /// <summary>Takes a collider's shape out of the engine but keeps its body and shape for when it is switched on again.</summary>
+    private void Park(Collider c, BodyEntry e)
+    {
+        var shape = c.Shape!;
+        shapeOwners.Remove(shape.ShapeId);
+        if (e.Body.Shapes.Contains(shape))
+        {
+            e.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        e.Colliders.Remove(c);
+        entries.Remove(e);
+        EntriesVersion++;
+        c.Shape = null;
+        c.Entry = null;
+        c.Parked = e;
+        c.ParkedShape = shape;
+        if (!c.ParkListed)
+        {
+            c.ParkListed = true;
+            parked.Add(c);
+        }
+    }
+
+    /// <summary>Lets go of kept bodies whose colliders are gone without having been switched on (their object was destroyed while switched off).</summary>
+    public void PruneParked()
+    {
+        for (var i = parked.Count - 1; i >= 0; i--)
+        {
+            var c = parked[i];
+            var gone = c.IsRemoved || c.Object is not { Registered: true };
+            if (gone)
+            {
+                Discard(c);
+            }
+
+            if (c.Parked is null)
+            {
+                c.ParkListed = false;
+                parked.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Puts a kept body and shape back where the collider now is; false when they no longer fit it.</summary>
+    private bool Unpark(Collider c)
+    {
+        if (c.Parked is not { } e || c.ParkedShape is not { } shape)
+        {
+            return false;
+        }
+
+        var t = c.Transform;
+        if (c.ShapeDirty || c.BuiltScale != t.LossyScale)
+        {
+            Discard(c);
+            return false;
+        }
+
+        c.Parked = null;
+        c.ParkedShape = null;
+        e.Body.Position = t.Position;
+        e.Body.Orientation = t.Rotation;
+        e.SyncedVersion = t.Version;
+        e.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        e.Colliders.Add(c);
+        entries.Add(e);
+        EntriesVersion++;
+        c.Shape = shape;
+        c.Entry = e;
+        shapeOwners[shape.ShapeId] = c;
+        return true;
     }
 
     public void Add(RigidBody rb)
@@ -128,15 +294,27 @@ internal sealed class BodyRegistry
             var rb = ResolveRigidBody(c);
             var own = c.IsTrigger || rb is null;
             var placed = c.Entry is { } e && (own ? e.OwnCollider == c : e == rb!.Entry);
-            if (placed && !c.ShapeDirty && c.Attached == rb)
+            if (placed && !c.ShapeDirty && (c.Attached == rb || own))
             {
+                // A body of its own does not depend on the rigid body the collider belongs to.
+                c.Attached = rb;
                 continue;
             }
 
             Detach(c);
             c.Attached = rb;
-            var entry = own ? CreateOwnEntry(c) : rb!.Entry!;
-            Attach(c, entry);
+            BodyEntry entry;
+            if (own && Unpark(c))
+            {
+                entry = c.Entry!;
+            }
+            else
+            {
+                Discard(c);
+                entry = own ? CreateOwnEntry(c) : rb!.Entry!;
+                Attach(c, entry);
+            }
+
             if (own)
             {
                 // The engine starts every body awake and lets a static one sleep only after it has rested for
@@ -209,11 +387,13 @@ internal sealed class BodyRegistry
     private BodyEntry CreateBodyEntry(RigidBody rb)
     {
         var t = rb.Transform;
-        var body = engine.CreateRigidBody();
+        var e = NewEntry(rb.Object);
+        var body = e.Body;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        var e = new BodyEntry(system, ++nextId, body, rb.Object) { Component = rb, SyncedVersion = t.Version, MassDirty = true };
-        body.Tag = e;
+        e.Component = rb;
+        e.SyncedVersion = t.Version;
+        e.MassDirty = true;
         entries.Add(e);
         EntriesVersion++;
         rb.Entry = e;
@@ -229,22 +409,21 @@ internal sealed class BodyRegistry
             body.AngularVelocity = angular;
         }
 
-        contacts.Listen(body);
         return e;
     }
 
     private BodyEntry CreateOwnEntry(Collider c)
     {
         var t = c.Transform;
-        var body = engine.CreateRigidBody();
+        var e = NewEntry(c.Object);
+        var body = e.Body;
         body.MotionType = MotionType.Static;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        var e = new BodyEntry(system, ++nextId, body, c.Object) { OwnCollider = c, SyncedVersion = t.Version };
-        body.Tag = e;
+        e.OwnCollider = c;
+        e.SyncedVersion = t.Version;
         entries.Add(e);
         EntriesVersion++;
-        contacts.Listen(body);
         return e;
     }
 
@@ -328,8 +507,7 @@ internal sealed class BodyRegistry
         }
 
         e.Colliders.Clear();
-        contacts.StopListening(e.Body);
-        engine.Remove(e.Body);
+        e.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         entries.Remove(e);
         EntriesVersion++;
         if (e.Component is { } rb && rb.Entry == e)
@@ -338,6 +516,7 @@ internal sealed class BodyRegistry
         }
 
         contacts.ForgetPairs(e.Id);
+        Spare(e);
         structureDirty = true;
     }
 

@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     internal Vector3 LocalOffset;
     internal Quaternion LocalRotation = Quaternion.Identity;
+    internal BodyEntry? Parked;
+    internal RigidBodyShape? ParkedShape;
+    internal bool ParkListed;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
@@ -77,6 +80,8 @@ public abstract class Collider : Component
     protected override void OnEnabled() => World.GetSystem<PhysicsSystem>().Add(this);
 
     protected override void OnDisabled() => World.GetSystem<PhysicsSystem>().Remove(this);
+
+    protected override void OnRemoved() => World.GetSystem<PhysicsSystem>().Discard(this);
 
     /// <summary>Tells the physics engine the shape, its size or its trigger flag changed.</summary>
     protected void ShapeChanged()

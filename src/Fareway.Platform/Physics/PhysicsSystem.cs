@@ -118,8 +118,11 @@ public sealed class PhysicsSystem : WorldSystem
         delivery.Deliver();
     }
 
+    protected override void Attached() => World.Scenes.Loaded += _ => registry.PrepareSwitchedOff(World.Objects);
+
     protected override void SceneUnloaded()
     {
+        registry.PruneParked();
         registry.Flush();
         contacts.PruneEndedPairs(stepCount);
     }
@@ -129,6 +132,8 @@ public sealed class PhysicsSystem : WorldSystem
     internal void Add(Collider c) => registry.Add(c);
 
     internal void Remove(Collider c) => registry.Remove(c);
+
+    internal void Discard(Collider c) => registry.Discard(c);
 
     internal void Add(RigidBody rb) => registry.Add(rb);
 

@@ -5,6 +5,9 @@ public sealed class RenderGroup
 {
     internal readonly List<MeshRenderer> Members = [];
 
+    /// <summary>Counts the switched-off renderers found for this group while room is made for them at load.</summary>
+    internal int Reserved;
+
     internal RenderGroup(Mesh mesh, Material material, Mesh? farMesh, bool hideInFog)
     {
         Mesh = mesh;

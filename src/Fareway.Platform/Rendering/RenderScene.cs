@@ -70,7 +70,52 @@ public sealed class RenderScene : WorldSystem
     /// <summary>Static renderers waiting to be merged.</summary>
     public int PendingStaticCount => pendingStatic.Count;
 
-    protected override void Attached() => World.Scenes.Loaded += _ => BatchStatics();
+    protected override void Attached() => World.Scenes.Loaded += _ =>
+    {
+        BatchStatics();
+        ReserveForInactive();
+    };
+
+    /// <summary>
+    /// Builds the groups that renderers built switched off will join when they are switched on, with room for
+    /// them, so a zone or marker appearing mid-level costs nothing but its slot.
+    /// </summary>
+    private void ReserveForInactive()
+    {
+        var objects = World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].ComponentList;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is MeshRenderer { Registered: false, Mesh: { } mesh, Material: { } material } renderer
+                    && !(MergeStatics && renderer.Object.IsStatic))
+                {
+                    var group = GroupFor(mesh, material, renderer.FarMesh, renderer.HideInFog);
+                    group.Reserved++;
+                    group.Members.EnsureCapacity(group.Count + group.Reserved);
+                }
+            }
+        }
+
+        foreach (var group in groups)
+        {
+            group.Reserved = 0;
+        }
+    }
+
+    private RenderGroup GroupFor(Mesh mesh, Material material, Mesh? farMesh, bool hideInFog)
+    {
+        var key = (mesh, material, farMesh, hideInFog);
+        if (!groupIndex.TryGetValue(key, out var group))
+        {
+            group = new RenderGroup(mesh, material, farMesh, hideInFog);
+            groupIndex.Add(key, group);
+            groups.Add(group);
+        }
+
+        return group;
+    }
 
     /// <summary>Merges pending static renderers and rebuilds batches whose members moved, changed or left.</summary>
     public void PrepareFrame()
@@ -204,15 +249,7 @@ public sealed class RenderScene : WorldSystem
             return;
         }
 
-        var key = (renderer.Mesh, renderer.Material, renderer.FarMesh, renderer.HideInFog);
-        if (!groupIndex.TryGetValue(key, out var group))
-        {
-            group = new RenderGroup(renderer.Mesh, renderer.Material, renderer.FarMesh, renderer.HideInFog);
-            groupIndex.Add(key, group);
-            groups.Add(group);
-        }
-
-        group.Add(renderer);
+        GroupFor(renderer.Mesh, renderer.Material, renderer.FarMesh, renderer.HideInFog).Add(renderer);
     }
 
     internal void Unregister(MeshRenderer renderer)
