@@ -82,9 +82,10 @@ internal sealed class TagIndex
             return;
         }
 
-        foreach (var group in groups.Values)
+        // Through the pairs: the first use of the dictionary's value view would build that view.
+        foreach (var pair in groups)
         {
-            group.RemoveAll(static o => !o.Registered);
+            pair.Value.RemoveAll(static o => !o.Registered);
         }
 
         needsCompaction = false;

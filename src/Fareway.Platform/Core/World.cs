@@ -22,8 +22,9 @@ public sealed class World
     private readonly List<Behaviour> lateHooks = [];
     private readonly List<Behaviour> physicsHooks = [];
     private readonly List<Behaviour> startQueue = [];
-    private readonly List<SceneObject> destroyQueue = [];
-    private readonly List<(SceneObject Target, double At)> delayedDestroys = [];
+    // Room for the objects a level usually destroys in one frame, so its first destroy does not grow the lists.
+    private readonly List<SceneObject> destroyQueue = new(16);
+    private readonly List<(SceneObject Target, double At)> delayedDestroys = new(16);
     private readonly List<WorldSystem> systems = [];
 
     // The systems as the frame walks them: replaced, never changed, when a system joins, so a callback

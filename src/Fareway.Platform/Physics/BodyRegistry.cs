@@ -29,7 +29,7 @@ internal sealed class BodyRegistry
 
     // Entries whose body left play, kept with their engine body (stripped of shapes, static and asleep) for the
     // next body to join: a passenger taking a rigid body again when it steps out then builds nothing.
-    private readonly Stack<BodyEntry> spare = new();
+    private readonly Stack<BodyEntry> spare = new(16);
     private bool structureDirty;
     private int nextId;
 
@@ -104,8 +104,17 @@ internal sealed class BodyRegistry
 
         c.Parked = null;
         c.ParkedShape = null;
-        parked.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(parked.Body);
         Spare(parked);
+    }
+
+    // One at a time: the engine's call that clears them all copies the list first.
+    private static void RemoveShapes(Jitter2.Dynamics.RigidBody body)
+    {
+        for (var i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     private void Spare(BodyEntry e)
@@ -163,6 +172,14 @@ internal sealed class BodyRegistry
                     engine.ForceSleepIsland(entry.Body.Island);
                     Park(c, entry);
                     prepared++;
+
+                    // A collider that is never switched on never hears of its removal: these are let go
+                    // of when the level unloads.
+                    if (!c.ParkListed)
+                    {
+                        c.ParkListed = true;
+                        parked.Add(c);
+                    }
                 }
             }
         }
@@ -189,11 +206,6 @@ internal sealed class BodyRegistry
         c.Entry = null;
         c.Parked = e;
         c.ParkedShape = shape;
-        if (!c.ParkListed)
-        {
-            c.ParkListed = true;
-            parked.Add(c);
-        }
     }
 
     /// <summary>Lets go of kept bodies whose colliders are gone without having been switched on (their object was destroyed while switched off).</summary>
@@ -507,7 +519,7 @@ internal sealed class BodyRegistry
         }
 
         e.Colliders.Clear();
-        e.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(e.Body);
         entries.Remove(e);
         EntriesVersion++;
         if (e.Component is { } rb && rb.Entry == e)

@@ -94,11 +94,12 @@ internal sealed class ContactTracker
     public void ForgetPairs(int entryId)
     {
         staleKeys.Clear();
-        foreach (var key in touchingObjects.Keys)
+        // Through the pairs: the first use of the dictionary's key view would build that view.
+        foreach (var pair in touchingObjects)
         {
-            if (PairKey.Has(key, entryId))
+            if (PairKey.Has(pair.Key, entryId))
             {
-                staleKeys.Add(key);
+                staleKeys.Add(pair.Key);
             }
         }
 

@@ -38,7 +38,6 @@ public enum PanelAnimationState
 /// </summary>
 public sealed class PanelAnimation : Behaviour
 {
-    private readonly List<PanelAnimation> scratch = [];
     private Vector2? home;
     private float elapsed;
 
@@ -85,22 +84,10 @@ public sealed class PanelAnimation : Behaviour
     public RectLayout Layout => Object.Get<RectLayout>() ?? Object.Add<RectLayout>();
 
     /// <summary>Plays the in-movement of this panel and, with <paramref name="withChildren"/>, of every animated element below it.</summary>
-    public void PlayIn(bool withChildren = true)
-    {
-        foreach (var animation in Targets(withChildren))
-        {
-            animation.Begin(PanelAnimationState.MovingIn);
-        }
-    }
+    public void PlayIn(bool withChildren = true) => BeginTargets(withChildren, PanelAnimationState.MovingIn);
 
     /// <summary>Plays the out-movement of this panel and, with <paramref name="withChildren"/>, of every animated element below it.</summary>
-    public void PlayOut(bool withChildren = true)
-    {
-        foreach (var animation in Targets(withChildren))
-        {
-            animation.Begin(PanelAnimationState.MovingOut);
-        }
-    }
+    public void PlayOut(bool withChildren = true) => BeginTargets(withChildren, PanelAnimationState.MovingOut);
 
     /// <summary>Puts the panel at rest at its home position at once.</summary>
     public void ShowNow()
@@ -144,19 +131,41 @@ public sealed class PanelAnimation : Behaviour
         }
     }
 
-    private List<PanelAnimation> Targets(bool withChildren)
+    private void BeginTargets(bool withChildren, PanelAnimationState moving)
     {
-        scratch.Clear();
         if (withChildren)
         {
-            Object.GetAllInChildren(scratch);
+            BeginBelow(Object, moving);
         }
         else
         {
-            scratch.Add(this);
+            Begin(moving);
+        }
+    }
+
+    // The hierarchy is walked in place, not collected into a list first: a panel played for the first time
+    // mid-level would otherwise grow that list then.
+    private static void BeginBelow(SceneObject obj, PanelAnimationState moving)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
         }
 
-        return scratch;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PanelAnimation { IsRemoved: false } animation)
+            {
+                animation.Begin(moving);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            BeginBelow(children[i].Object, moving);
+        }
     }
 
     private void Begin(PanelAnimationState moving)

@@ -36,7 +36,13 @@ public sealed class LevelIntro : Behaviour
 
     private IEnumerator<Wait> HideBrief()
     {
+        // The way out is built with the brief and played in this routine: the brief leaving mid-drive
+        // then starts nothing new.
+        var leave = animator!.InfoPanelMovement("out");
         yield return Wait.Seconds(briefSeconds);
-        animator!.InfoPanelAnimator("out");
+        while (leave.MoveNext())
+        {
+            yield return leave.Current;
+        }
     }
 }

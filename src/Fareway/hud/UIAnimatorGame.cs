@@ -42,6 +42,9 @@ public sealed class UIAnimatorGame : Behaviour
 
     public void InfoPanelAnimator(string direction) => StartRoutine(Animate(infoPanel, direction, 1, 2), "InfoPanel");
 
+    /// <summary>The info panel's movement as a routine body, for a caller to build ahead and play inside its own routine.</summary>
+    public IEnumerator<Wait> InfoPanelMovement(string direction) => Animate(infoPanel, direction, 1, 2);
+
     public void ControlPanelAnimator(string direction) => StartRoutine(Animate(controlPanel, direction, 0.0001f, 2), "ControlPanel");
 
     private float PlayPanelHideWait() => SavedKeys.Pause.Read(World.Store) != 0 ? 0.0002f : 2f;
