@@ -4,6 +4,7 @@ using Fareway.Platform.Particles;
 namespace Fareway.Platform.Tests.Core;
 
 /// <summary>What the game does to a car's hierarchy during a drive (searching it, stopping its exhaust, destroying a zone) makes no garbage.</summary>
+[Collection(AllocationMeasurements.Name)]
 public class HierarchyWalkGarbageTests
 {
     [Fact]

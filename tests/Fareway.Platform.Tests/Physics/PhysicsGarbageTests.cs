@@ -9,6 +9,7 @@ namespace Fareway.Platform.Tests.Physics;
 /// Once a scene is running, physics steps make no garbage: not when its static colliders settle, not for
 /// trigger overlaps and not for collisions. Each frame here is exactly one physics step.
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public class PhysicsGarbageTests
 {
     private const float Step = 0.02f;

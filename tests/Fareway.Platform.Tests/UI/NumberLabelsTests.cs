@@ -3,6 +3,7 @@ using Fareway.Platform.UI;
 
 namespace Fareway.Platform.Tests.UI;
 
+[Collection(AllocationMeasurements.Name)]
 public class NumberLabelsTests
 {
     [Fact]
