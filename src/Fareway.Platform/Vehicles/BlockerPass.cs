@@ -156,7 +156,8 @@ internal sealed class BlockerPass
             return false;
         }
 
-        return hit.RigidBody is not { } body || body.IsKinematic || Flat(body.Velocity).Length() < StandingSpeed;
+        // A kinematic body's velocity is the motion its transform was given, so it reads as moving too.
+        return hit.RigidBody is not { } body || Flat(body.Velocity).Length() < StandingSpeed;
     }
 
     private bool TryStart(VehicleController car, in RaycastHit hit)

@@ -74,6 +74,41 @@ public sealed class OpponentOvertakeTests
     }
 
     [Fact]
+    public void A_car_coming_the_other_way_is_let_by_before_it_pulls_out()
+    {
+        var (run, opponent, driver) = RaceWithParkedTaxi();
+        var road = new RoadWatch(run, opponent);
+        Assert.True(run.Game.StepUntil(() => { road.Check(); return driver.ObstacleAhead is not null && opponent.Get<VehicleController>()!.ForwardSpeed < 0.3f; }, 20));
+
+        // A car comes down the other lane at 8 m/s from 45 m past the taxi.
+        var oncoming = run.Game.World.Create("Oncoming car");
+        oncoming.Transform.Position = new Vector3(Parked.X + 45, 0, 152.5f);
+        oncoming.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitX, Vector3.UnitY);
+        oncoming.Add(new BoxCollider { Size = new Vector3(1.9f, 1.6f, 4.4f), Center = new Vector3(0, 0.8f, 0) });
+        oncoming.Add(new RigidBody { IsKinematic = true });
+        var closest = float.MaxValue;
+        while (!oncoming.IsDestroyed)
+        {
+            oncoming.Transform.Position -= Vector3.UnitX * (8f * (float)Platform.Timing.GameTime.FixedStep);
+            run.Game.Step();
+            road.Check();
+            closest = MathF.Min(closest, Vector3.Distance(oncoming.Transform.Position, opponent.Transform.Position));
+            if (oncoming.Transform.Position.X > opponent.Transform.Position.X - 3)
+            {
+                Assert.Equal(0, driver.Overtakes);
+            }
+            else if (oncoming.Transform.Position.X < opponent.Transform.Position.X - 20)
+            {
+                run.Game.World.DestroyImmediately(oncoming);
+            }
+        }
+
+        Assert.True(closest > 4f, $"the opponent came within {closest:F1} m of the oncoming car");
+        Assert.True(run.Game.StepUntil(() => { road.Check(); return opponent.isSit; }, 40), $"the opponent never picked up its fare; it is at {opponent.Transform.Position}");
+        Assert.Equal(1, driver.Overtakes);
+    }
+
+    [Fact]
     public void A_taxi_parked_too_near_the_turn_is_waited_behind()
     {
         // Level 2's street to the fare turns at x = 55.5: a taxi just before it leaves no room to get back in lane.
