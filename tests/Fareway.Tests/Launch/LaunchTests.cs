@@ -4,6 +4,8 @@ using Fareway.Scenes;
 
 namespace Fareway.Tests.Launch;
 
+// The launch resets the game's statics and opens the scenes that set them.
+[Collection(GameStaticsCollection.Name)]
 public sealed class LaunchTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fareway-launch-").FullName;
