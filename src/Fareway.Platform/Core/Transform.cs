@@ -124,6 +124,9 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more children, for a builder that knows objects will be put under this one later.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+
     /// <summary>
     /// Moves this object under <paramref name="parent"/> (or to the top level for null), appended after its
     /// last child. With <paramref name="keepWorldPose"/> the object stays where it is in the world; without,

@@ -108,6 +108,21 @@ internal sealed class BodyRegistry
         Spare(parked);
     }
 
+    // By index: the engine's shape list is searched through an enumerator otherwise, built on the heap.
+    private static bool HasShape(Jitter2.Dynamics.RigidBody body, RigidBodyShape shape)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] == shape)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // One at a time: the engine's call that clears them all copies the list first.
     private static void RemoveShapes(Jitter2.Dynamics.RigidBody body)
     {
@@ -194,7 +209,7 @@ internal sealed class BodyRegistry
     {
         var shape = c.Shape!;
         shapeOwners.Remove(shape.ShapeId);
-        if (e.Body.Shapes.Contains(shape))
+        if (HasShape(e.Body, shape))
         {
             e.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -485,7 +500,7 @@ internal sealed class BodyRegistry
         if (c.Shape is { } shape)
         {
             shapeOwners.Remove(shape.ShapeId);
-            if (e.Body.Shapes.Contains(shape))
+            if (HasShape(e.Body, shape))
             {
                 e.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             }

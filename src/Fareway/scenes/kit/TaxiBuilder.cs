@@ -98,6 +98,9 @@ public static class TaxiBuilder
         var ceiling = Clearance + model.BodyHeight + model.CabinHeight;
         var seatHeight = MathF.Min(Clearance - 0.1f, ceiling - PersonBuilder.SeatedHeadTop - HeadRoom);
         var seat = Shapes.Mark(car, world, "Rear seat", new Vector3(halfW - 0.55f, seatHeight, hingeZ + doorLength * 0.45f));
+
+        // The fare is put under the seat as they sit down; the room is made now, not mid-drive.
+        seat.Transform.ReserveChildren(1);
         // Short walks: the fare steps off the kerb to beside the rear door and goes for the handle; after the
         // ride they take a step back from the door and one up onto the pavement, and the fare is done.
         var doorEnd = hingeZ + doorLength;
