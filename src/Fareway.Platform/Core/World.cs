@@ -21,7 +21,8 @@ public sealed class World
     private readonly List<Behaviour> frameHooks = [];
     private readonly List<Behaviour> lateHooks = [];
     private readonly List<Behaviour> physicsHooks = [];
-    private readonly List<Behaviour> startQueue = [];
+    // Room for the behaviours switched on in one frame, so the first switched on mid-level does not grow it.
+    private readonly List<Behaviour> startQueue = new(16);
     // Room for the objects a level usually destroys in one frame, so its first destroy does not grow the lists.
     private readonly List<SceneObject> destroyQueue = new(16);
     private readonly List<(SceneObject Target, double At)> delayedDestroys = new(16);
