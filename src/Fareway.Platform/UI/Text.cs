@@ -28,6 +28,9 @@ public sealed class Text : Widget
     private readonly List<TextLine> lines = [];
     private string value = "";
     private (string Value, float Size, float Width, bool Wrap, FontMetrics? Font) laidOut;
+
+    /// <summary>The lines last broken split a word too long for the width in the middle.</summary>
+    private bool splitsAWord;
     private (string Value, float Size, float Scale, System.Numerics.Vector2 Rect, bool Wrap, float Spacing, FontMetrics? Font) fitted;
     private float shownSize = -1;
 
@@ -121,7 +124,8 @@ public sealed class Text : Widget
 
             var tallEnough = rect.Y <= 0 || all.Count * font.LineHeight(size) * LineSpacing <= rect.Y + 0.01f;
             var wideEnough = rect.X <= 0 || widest <= rect.X + 0.01f;
-            if (tallEnough && wideEnough)
+            // A word split across two lines reads as two words: grown that far, it no longer fits.
+            if (tallEnough && wideEnough && !splitsAWord)
             {
                 return size;
             }
@@ -146,6 +150,7 @@ public sealed class Text : Widget
     private void Break(FontMetrics font, float maxWidth, float fontSize)
     {
         lines.Clear();
+        splitsAWord = false;
         var wrap = Wrap && maxWidth > 0;
         var start = 0;
         var width = 0f;
@@ -182,6 +187,7 @@ public sealed class Text : Widget
                     lines.Add(new TextLine(start, i - start, width));
                     start = i;
                     width = 0;
+                    splitsAWord = true;
                 }
 
                 lastSpace = -1;

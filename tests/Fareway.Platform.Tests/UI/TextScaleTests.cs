@@ -50,6 +50,23 @@ public class TextScaleTests
     }
 
     [Fact]
+    public void A_wrapped_text_grows_only_as_far_as_its_longest_word_stays_whole()
+    {
+        var font = FontMetrics.Estimate;
+        var value = "COLOUR-BLIND SAFE";
+        var width = font.Measure("COLOUR-BLIND", 22) + 0.5f;
+        // Height enough for any number of lines: only the width holds the text back.
+        var (_, text, ui) = Setup(1.5f, value, new Vector2(width, 400));
+        var shown = text.ShownSize(ui.Font);
+        Assert.InRange(shown, 21.99f, 22.01f);
+        Assert.Equal(["COLOUR-BLIND", "SAFE"], text.Lines(ui.Font).Select(l => value.Substring(l.Start, l.Length)));
+
+        // A word too long for its box even at the built size still breaks, at that size.
+        var (_, narrow, narrowUi) = Setup(1.5f, value, new Vector2(font.Measure("COLOUR", 20), 400));
+        Assert.Equal(20, narrow.ShownSize(narrowUi.Font));
+    }
+
+    [Fact]
     public void Changing_the_scale_applies_at_the_next_layout()
     {
         var (t, text, ui) = Setup(1f, "OK", new Vector2(400, 100));
