@@ -118,6 +118,20 @@ public class SandboxSmokeTests(SharedDisplay shared)
         Assert.DoesNotContain("silently", errors);
     }
 
+    [XvfbFact]
+    public void A_run_that_ends_before_the_screenshot_frame_says_no_picture_was_written()
+    {
+        var folder = Directory.CreateTempSubdirectory("fareway-lateshot-");
+        var file = Path.Combine(folder.FullName, "late.png");
+        var (code, output, errors) = shared.Display.RunGame(
+            ["--scene", "Sandbox", "--max-seconds", "0.5", "--screenshot", file, "--at-frame", "600", "--no-audio", "--save-dir", folder.FullName],
+            TimeSpan.FromMinutes(3));
+        Assert.True(code == 1, $"fareway exited with {code}:\n{output}{errors}");
+        Assert.Contains("before --at-frame 600: no screenshot was written", errors);
+        Assert.DoesNotContain("screenshot:", output);
+        Assert.False(File.Exists(file));
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_with_a_clear_message()
     {

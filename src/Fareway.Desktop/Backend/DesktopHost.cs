@@ -67,6 +67,7 @@ internal static class DesktopHost
         var last = clock.Elapsed.TotalSeconds;
         double elapsed = 0;
         var exitCode = 0;
+        var shotTaken = false;
         while (true)
         {
             gameWindow.PollInput(world.Input);
@@ -95,6 +96,7 @@ internal static class DesktopHost
 
             if (fixedStep && frame == window.ScreenshotFrame)
             {
+                shotTaken = true;
                 var (path, error) = gameWindow.LastScreenshot;
                 if (path is not null)
                 {
@@ -113,6 +115,14 @@ internal static class DesktopHost
             {
                 break;
             }
+        }
+
+        // A run that ends first (the autopilot done, --max-seconds, the window closed) never reached the
+        // frame asked for: say so rather than exit as if the picture had been written.
+        if (fixedStep && !shotTaken)
+        {
+            Console.Error.WriteLine($"fareway: the run ended at frame {world.Time.FrameCount}, before --at-frame {window.ScreenshotFrame}: no screenshot was written.");
+            exitCode = 1;
         }
 
         world.Shutdown();
