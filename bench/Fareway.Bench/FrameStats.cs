@@ -56,7 +56,7 @@ public sealed class FrameStats
 
     public string Line(string name, string? extra = null)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"bench {name} median_ms={Median:F4} p99_ms={P99:F4} alloc_bytes_per_frame={AllocatedPerFrame:F1}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"bench {name} median_ms={Median:F4} p99_ms={P99:F4} alloc_bytes_per_frame={AllocatedPerFrame:F1} alloc_bytes_total={allocatedBytes}");
         return extra is null ? line : line + " " + extra;
     }
 }

@@ -21,9 +21,15 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>How far the music dips while a jingle plays.</summary>
     public const float DuckedMusic = 0.3f;
 
+    private const int SpareVoicesAtStart = 16;
+
     private readonly List<Voice> voices = [];
     private readonly List<SoundSource> autoPlay = [];
     private readonly Queue<int> freeSlots = new(AudioMixer.VoiceSlots);
+
+    // Voices of fire-and-forget sounds, kept for the next one: nobody outside holds them, so reusing one
+    // cannot make a caller's handle play or stop someone else's sound.
+    private readonly Stack<Voice> spareVoices = new(AudioMixer.VoiceSlots);
     private float volume = 1;
     private float musicVolume = 1;
 
@@ -33,6 +39,12 @@ public sealed class AudioSystem : WorldSystem
         for (var i = 0; i < AudioMixer.VoiceSlots; i++)
         {
             freeSlots.Enqueue(i);
+        }
+
+        // Enough spare voices for the sounds a busy moment overlaps, made now rather than mid-level.
+        for (var i = 0; i < SpareVoicesAtStart; i++)
+        {
+            spareVoices.Push(new Voice { Spare = true });
         }
     }
 
@@ -119,6 +131,22 @@ public sealed class AudioSystem : WorldSystem
     public Voice PlayOneShot(AudioClip clip, AudioBus bus, float volume = 1) =>
         Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null, bus);
 
+    /// <summary>
+    /// Plays a clip once at a world position and hands out no voice, so its voice is reused when it ends and a
+    /// sound played every now and then in a level makes no garbage. Use <see cref="PlayOneShot(AudioClip, Vector3, float)"/>
+    /// where the caller needs to watch or stop the sound.
+    /// </summary>
+    public void FireAndForget(AudioClip clip, Vector3 position, float volume = 1) =>
+        Start(clip, volume, 1, loop: false, spatial: true, position, null, AudioBus.World, spare: true);
+
+    /// <summary>As <see cref="PlayOneShot(AudioClip, float)"/>, handing out no voice (see the positional form).</summary>
+    public void FireAndForget(AudioClip clip, float volume = 1) =>
+        Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null, AudioBus.Interface, spare: true);
+
+    /// <summary>As <see cref="PlayOneShot(AudioClip, AudioBus, float)"/>, handing out no voice (see the positional form).</summary>
+    public void FireAndForget(AudioClip clip, AudioBus bus, float volume = 1) =>
+        Start(clip, volume, 1, loop: false, spatial: false, Vector3.Zero, null, bus, spare: true);
+
     /// <summary>Stops every voice now (each fades out over a millisecond).</summary>
     public void StopAll()
     {
@@ -134,19 +162,27 @@ public sealed class AudioSystem : WorldSystem
     public float GainAt(Vector3 position, float soundVolume, float minDistance = DefaultMinDistance, float maxDistance = DefaultMaxDistance) =>
         Paused ? 0 : volume * Math.Clamp(soundVolume, 0, 1) * Attenuation(Vector3.Distance(position, ListenerPosition), minDistance, maxDistance);
 
-    internal Voice Start(AudioClip clip, float soundVolume, float pitch, bool loop, bool spatial, Vector3 position, SoundSource? source, AudioBus bus)
+    internal Voice Start(AudioClip clip, float soundVolume, float pitch, bool loop, bool spatial, Vector3 position, SoundSource? source, AudioBus bus, bool spare = false)
     {
-        var voice = new Voice
+        Voice voice;
+        if (spare && spareVoices.TryPop(out var reused))
         {
-            Clip = clip,
-            Volume = soundVolume,
-            Pitch = pitch,
-            Loop = loop,
-            Spatial = spatial,
-            Position = position,
-            Source = source,
-            Bus = bus,
-        };
+            voice = reused;
+            voice.Reset();
+        }
+        else
+        {
+            voice = new Voice { Spare = spare };
+        }
+
+        voice.Clip = clip;
+        voice.Volume = soundVolume;
+        voice.Pitch = pitch;
+        voice.Loop = loop;
+        voice.Spatial = spatial;
+        voice.Position = position;
+        voice.Source = source;
+        voice.Bus = bus;
         voices.Add(voice);
         Begin(voice);
         return voice;
@@ -263,6 +299,7 @@ public sealed class AudioSystem : WorldSystem
 
     private void Finish(Voice voice)
     {
+        var ending = !voice.Finished;
         voice.Finished = true;
         voice.Gain = 0;
         if (voice.Slot >= 0)
@@ -270,6 +307,11 @@ public sealed class AudioSystem : WorldSystem
             Mixer.PostStop(voice.Slot);
             freeSlots.Enqueue(voice.Slot);
             voice.Slot = -1;
+        }
+
+        if (voice.Spare && ending)
+        {
+            spareVoices.Push(voice);
         }
     }
 }

@@ -46,6 +46,6 @@ public sealed class HingeSound : Behaviour
     private void Play(float volume)
     {
         var clip = Clip ??= World.GetSystem<ClipLibrary>().Get(ClipNames.Door);
-        World.GetSystem<AudioSystem>().PlayOneShot(clip, Transform.Position, volume);
+        World.GetSystem<AudioSystem>().FireAndForget(clip, Transform.Position, volume);
     }
 }

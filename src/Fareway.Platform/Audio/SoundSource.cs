@@ -85,7 +85,7 @@ public sealed class SoundSource : Component
         }
 
         var audio = World.GetSystem<AudioSystem>();
-        audio.Start(clip, (Mute ? 0 : Volume) * volumeScale, Pitch, loop: false, Spatial, Transform.Position, null, Bus);
+        audio.Start(clip, (Mute ? 0 : Volume) * volumeScale, Pitch, loop: false, Spatial, Transform.Position, null, Bus, spare: true);
     }
 
     protected override void OnEnabled()

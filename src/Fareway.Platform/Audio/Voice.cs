@@ -48,4 +48,27 @@ public sealed class Voice
 
     /// <summary>The mixer's voice slot it sounds in; -1 when every slot was busy (it plays unheard).</summary>
     public int Slot { get; internal set; } = -1;
+
+    /// <summary>A fire-and-forget voice, handed to no caller: the audio system reuses it once it has ended.</summary>
+    internal bool Spare { get; init; }
+
+    /// <summary>Back to a new voice's state, before the audio system reuses it.</summary>
+    internal void Reset()
+    {
+        Clip = null!;
+        Volume = 1;
+        Pitch = 1;
+        Loop = false;
+        Spatial = false;
+        Position = default;
+        MinDistance = AudioSystem.DefaultMinDistance;
+        MaxDistance = AudioSystem.DefaultMaxDistance;
+        Source = null;
+        Time = 0;
+        Finished = false;
+        Gain = 0;
+        Pan = 0;
+        Bus = default;
+        Slot = -1;
+    }
 }

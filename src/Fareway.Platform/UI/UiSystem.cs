@@ -37,7 +37,7 @@ public sealed class UiSystem : WorldSystem
     {
         if (ClickSound is { } clip)
         {
-            World.GetSystem<AudioSystem>().PlayOneShot(clip, ClickVolume?.Invoke() ?? 1);
+            World.GetSystem<AudioSystem>().FireAndForget(clip, ClickVolume?.Invoke() ?? 1);
         }
     }
 

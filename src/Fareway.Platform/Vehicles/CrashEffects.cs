@@ -122,7 +122,7 @@ public sealed class CrashEffects : Behaviour, ICollisionListener
 
         lastSound = World.Time.UnscaledNow;
         var clip = Clip ??= World.GetSystem<ClipLibrary>().Get(ClipNames.Crash);
-        World.GetSystem<AudioSystem>().PlayOneShot(clip, point, MathF.Sqrt(strength));
+        World.GetSystem<AudioSystem>().FireAndForget(clip, point, MathF.Sqrt(strength));
         return true;
     }
 

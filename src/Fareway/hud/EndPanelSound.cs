@@ -44,7 +44,7 @@ public sealed class EndPanelSound : Behaviour
         if (!paid && World.Time.UnscaledNow - shownAt >= PayoutDelay)
         {
             paid = true;
-            World.GetSystem<AudioSystem>().PlayOneShot(Payout!, 0.9f);
+            World.GetSystem<AudioSystem>().FireAndForget(Payout!, 0.9f);
         }
     }
 }

@@ -18,20 +18,20 @@ public sealed class fail : Behaviour, ICollisionListener
         var tag = collision.OtherObject.Tag;
         if (tag == "carcolide")
         {
-            World.GetSystem<AudioSystem>().PlayOneShot(carcolider!, Transform.Position);
+            World.GetSystem<AudioSystem>().FireAndForget(carcolider!, Transform.Position);
             World.Time.Scale = 1;
             faillev!.SetActive(true);
         }
 
         if (tag == "femalecolide")
         {
-            World.GetSystem<AudioSystem>().PlayOneShot(humanfemale0!, Transform.Position);
-            World.GetSystem<AudioSystem>().PlayOneShot(humanfemale!, Transform.Position);
+            World.GetSystem<AudioSystem>().FireAndForget(humanfemale0!, Transform.Position);
+            World.GetSystem<AudioSystem>().FireAndForget(humanfemale!, Transform.Position);
         }
 
         if (tag == "malecolide")
         {
-            World.GetSystem<AudioSystem>().PlayOneShot(malehuman!, Transform.Position);
+            World.GetSystem<AudioSystem>().FireAndForget(malehuman!, Transform.Position);
         }
     }
 }

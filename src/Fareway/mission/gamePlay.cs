@@ -189,7 +189,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     {
         if (World.GetSystem<ClipLibrary>().TryGet(clip, out var sound))
         {
-            World.GetSystem<AudioSystem>().PlayOneShot(sound, 0.8f);
+            World.GetSystem<AudioSystem>().FireAndForget(sound, 0.8f);
         }
     }
 

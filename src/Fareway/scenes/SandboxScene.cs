@@ -266,7 +266,7 @@ public static class SandboxScene
         honkCount.Layout.Place(Anchor.TopLeft, new Vector2(188, 140), new Vector2(170, 52));
         hornButton.OnClick.AddListener(() =>
         {
-            audio.PlayOneShot(horn, car.Transform.Position, 0.9f);
+            audio.FireAndForget(horn, car.Transform.Position, 0.9f);
             honks++;
             honkCount.Value = honks == 1 ? "1 honk" : honks + " honks";
         });

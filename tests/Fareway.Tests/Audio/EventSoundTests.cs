@@ -9,21 +9,28 @@ namespace Fareway.Tests.Audio;
 [Collection(GameStaticsCollection.Name)]
 public class EventSoundTests
 {
-    /// <summary>Steps until <paramref name="until"/>, noting the clip of every voice that starts.</summary>
+    /// <summary>
+    /// Steps until <paramref name="until"/>, noting the clip of every voice that starts: one that was not
+    /// playing in the frame before (the voices of sounds nobody holds are reused once they end).
+    /// </summary>
     private static bool Listen(GameWorld game, List<string> heard, Func<bool> until, double seconds)
     {
         var audio = game.World.GetSystem<AudioSystem>();
-        var seen = new HashSet<Voice>(audio.Voices);
+        var before = new HashSet<Voice>(audio.Voices);
+        var now = new HashSet<Voice>();
         return game.StepUntil(() =>
         {
+            now.Clear();
             foreach (var v in audio.Voices)
             {
-                if (seen.Add(v) && !v.Loop)
+                now.Add(v);
+                if (!before.Contains(v) && !v.Loop)
                 {
                     heard.Add(v.Clip.Name);
                 }
             }
 
+            (before, now) = (now, before);
             return until();
         }, seconds);
     }
