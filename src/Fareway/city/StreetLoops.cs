@@ -104,6 +104,23 @@ public static class StreetLoops
         return lanes;
     }
 
+    /// <summary>
+    /// The lanes both taxis of a race level drive: the player's fare as a pick-and-drop level, and the
+    /// opponent's from the street it turns into at its first crossing to its pick-up and on to its drop.
+    /// </summary>
+    public static HashSet<DirectedStreet> RaceLanes(CityPlan plan, RoadGraph roads, RaceLevelPlan level)
+    {
+        var lanes = FareLanes(plan, roads, level.Player);
+        var turn = level.OpponentFirstTurn;
+        if (plan.IsNode(turn.X, turn.Z))
+        {
+            var opponent = new PickLevelPlan(new StreetSpot(level.Player.Start.To, turn, 0), level.OpponentPick, level.OpponentDrop);
+            lanes.UnionWith(FareLanes(plan, roads, opponent));
+        }
+
+        return lanes;
+    }
+
     /// <summary>True when the loop drives a lane of <paramref name="lanes"/>.</summary>
     public static bool Meets(CarLoop loop, IReadOnlySet<DirectedStreet> lanes) => loop.Lanes.Any(lanes.Contains);
 

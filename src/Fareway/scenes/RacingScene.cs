@@ -6,6 +6,7 @@ using Fareway.Platform.Core;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.Vehicles;
 using Fareway.Scenes.HudPanels;
+using Fareway.Scenes.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes;
@@ -76,6 +77,9 @@ public static class RacingScene
         race.Status.opponentDrops = opponentDrops;
 
         hud.Canvas.Object.Add<MuteKey>();
+
+        // Traffic and walkers whose loops meet either taxi's drive stand down for that level.
+        StreetLifeBuilder.Build(world, city, [.. RaceLevels.Plans.Select(l => (IReadOnlySet<DirectedStreet>)StreetLoops.RaceLanes(plan, city.Roads, l))]);
 
         var manager = world.Create("Mission manager");
         manager.Add(new Autopilot { plan = plan, roads = city.Roads, levels = [.. RaceLevels.Plans.Select(l => l.Player)] });
