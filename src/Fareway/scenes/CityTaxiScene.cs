@@ -7,6 +7,7 @@ public static class CityTaxiScene
 {
     public static void Build(World world)
     {
-        // Content arrives with the subsystems that live in this scene.
+        // Content arrives with the subsystems that live in this scene; until then the player is told so and can go home.
+        HudPanels.ComingSoonPanelBuilder.Build(world, "CITY TAXI");
     }
 }

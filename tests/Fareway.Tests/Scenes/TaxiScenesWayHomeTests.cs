@@ -1,0 +1,52 @@
+using System.Numerics;
+using Fareway.Menus;
+using Fareway.Mission;
+using Fareway.Platform.Input;
+using Fareway.Scenes;
+using Fareway.Scenes.HudPanels;
+
+namespace Fareway.Tests.Scenes;
+
+/// <summary>The taxi scenes whose missions are not built yet still let the player go back to the menu.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class TaxiScenesWayHomeTests
+{
+    private static GameWorld Open(string scene)
+    {
+        var game = new GameWorld();
+        game.World.Input.ScreenSize = new Vector2(1280, 720);
+        GameScenes.Register(game.World);
+        game.World.Scenes.LoadNow(game.World.Scenes.Lookup(scene)!);
+        game.StepSeconds(1);
+        return game;
+    }
+
+    private static void AssertOnMainPanel(GameWorld game)
+    {
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveBuildIndex == GameFlow.MainMenuIndex, 2));
+        game.Step();
+        Assert.True(LevelSelection.Instance!.MainPanel!.ActiveInHierarchy);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.CityTaxi)]
+    [InlineData(SceneNames.OffroadTaxi)]
+    public void Clicking_home_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
+    {
+        var game = Open(scene);
+        game.Click("HUD/" + ComingSoonPanelBuilder.PanelName + "/Home");
+        AssertOnMainPanel(game);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.CityTaxi)]
+    [InlineData(SceneNames.OffroadTaxi)]
+    public void Esc_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
+    {
+        var game = Open(scene);
+        game.World.Input.Tap(Key.Escape);
+        game.Step();
+        AssertOnMainPanel(game);
+    }
+}
