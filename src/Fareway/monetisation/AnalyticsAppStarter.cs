@@ -5,11 +5,14 @@ namespace Fareway.Monetisation;
 
 /// <summary>
 /// Starts the event-analytics service's application object: the services' application layer checks its
-/// dependencies, and the outcome is logged (the same lines as the configuration service's start-up). It
+/// dependencies, and the outcome is logged (the configuration service's readiness line, naming this service). It
 /// fetches nothing. The check ends on a task worker; the line is handed to the world's thread.
 /// </summary>
 public sealed class AnalyticsAppStarter : Behaviour
 {
+    /// <summary>The configuration service's readiness line, named for this service so the two start-ups are told apart.</summary>
+    public const string ReadyMessage = "The services' application layer is ready to use (event analytics).";
+
     private ServiceAppInstance? app;
 
     /// <summary>The check under way: it ends once its line has been handed to the world's thread.</summary>
@@ -34,7 +37,7 @@ public sealed class AnalyticsAppStarter : Behaviour
                     if (status == DependencyStatus.Available)
                     {
                         app = layer.DefaultInstance;
-                        main.Post(() => log.Info(ConfigServiceStarter.ReadyMessage));
+                        main.Post(() => log.Info(ReadyMessage));
                     }
                     else
                     {

@@ -14,7 +14,8 @@ namespace Fareway.Monetisation;
 /// </summary>
 public sealed class ConfigServiceStarter : Behaviour
 {
-    public const string ReadyMessage = "The services' application layer is ready to use.";
+    /// <summary>The readiness line of this service; the analytics start-up logs its own, so a start shows which is which.</summary>
+    public const string ReadyMessage = "The services' application layer is ready to use (remote configuration).";
 
     public static ConfigServiceStarter? Instance;
 

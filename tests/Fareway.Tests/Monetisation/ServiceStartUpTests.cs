@@ -121,15 +121,33 @@ public sealed class ServiceStartUpTests
     }
 
     [Fact]
-    public void The_analytics_start_up_logs_the_same_readiness_line_from_the_world_thread()
+    public void The_analytics_start_up_logs_its_readiness_line_from_the_world_thread()
     {
         game.LoadScene(0, "Analytics", w => w.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>());
         var starter = game.World.FindComponent<AnalyticsAppStarter>()!;
         Finish(starter.Starting);
 
-        var line = Assert.Single(lines.Lines, l => l.Message == ConfigServiceStarter.ReadyMessage);
+        var line = Assert.Single(lines.Lines, l => l.Message == AnalyticsAppStarter.ReadyMessage);
         Assert.Equal((Environment.CurrentManagedThreadId, true), (line.Thread, line.InFrame));
         Assert.NotNull(starter.App);
         Assert.DoesNotContain("Fetching data...", game.LogSink.Messages);
+    }
+
+    [Fact]
+    public void Both_services_starting_log_one_readiness_line_each_naming_its_service()
+    {
+        game.LoadScene(0, "Both", w =>
+        {
+            w.Create("ConfigServiceStarter").Add<ConfigServiceStarter>();
+            w.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>();
+        });
+        WaitFor(ConfigServiceStarter.Instance!.Starting);
+        Finish(game.World.FindComponent<AnalyticsAppStarter>()!.Starting);
+
+        var ready = game.LogSink.Messages.Where(m => m.Contains("ready to use", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, ready.Count);
+        Assert.Equal(1, game.Logged(ConfigServiceStarter.ReadyMessage));
+        Assert.Equal(1, game.Logged(AnalyticsAppStarter.ReadyMessage));
+        Assert.NotEqual(ConfigServiceStarter.ReadyMessage, AnalyticsAppStarter.ReadyMessage);
     }
 }
