@@ -51,7 +51,7 @@ public sealed class playUI : Behaviour, ILevelButtons
         var start = levels[SavedKeys.Level.Read(store)].FindChild("position")!.Transform;
         car.Position = start.Position;
         car.Rotation = start.Rotation;
-        World.Log.Info(SavedKeys.PlayerCar.Read(store).ToString(CultureInfo.InvariantCulture));
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Player car: {SavedKeys.PlayerCar.Read(store)}"));
         var opponent = AIJeep[SavedKeys.PlayerCar.Read(store)].Transform;
         var grid = levels[SavedKeys.Level.Read(store)].FindChild("position1")!.Transform;
         opponent.Position = grid.Position;

@@ -164,9 +164,10 @@ public sealed class gamePlay : Behaviour, ITriggerListener
         var level = SavedKeys.Level.Read(store);
         if (mode == Modes.Pick)
         {
-            World.Log.Info(level.ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(SavedKeys.PickLevelPassed.Read(store).ToString(CultureInfo.InvariantCulture));
-            World.Log.Info(SavedKeys.RaceLevelPassed.Read(store).ToString(CultureInfo.InvariantCulture));
+            // Each value is named in its line, so the log reads on its own.
+            World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level: {level}"));
+            World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"PickLevelPassed: {SavedKeys.PickLevelPassed.Read(store)}"));
+            World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaceLevelPassed: {SavedKeys.RaceLevelPassed.Read(store)}"));
             if (level >= SavedKeys.PickLevelPassed.Read(store))
             {
                 SavedKeys.PickLevelPassed.Write(store, level + 1);

@@ -92,7 +92,7 @@ public sealed class MissionEndingTests
 
         rig.Mission.levelManager();
 
-        Assert.Equal(["6", "3", "8"], game.LogSink.Messages.TakeLast(3));
+        Assert.Equal(["Level: 6", "PickLevelPassed: 3", "RaceLevelPassed: 8"], game.LogSink.Messages.TakeLast(3));
     }
 
     [Theory]

@@ -167,6 +167,7 @@ public sealed class RaceRunTests
         Assert.Equal(RaceLevels.RaceModeLevelsTime[4], gamePlay.time);
         var start = hud.levels[4].FindChild("position1")!.Transform.Position;
         Assert.True(Vector3.Distance(start, opponent.Transform.Position) < 0.5f);
-        Assert.Equal(car.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Game.LogSink.Messages.First(m => m.Length == 1));
+        Assert.Equal(1, run.Game.Logged($"Player car: {car}"));
+        Assert.DoesNotContain(run.Game.LogSink.Messages, m => m.All(char.IsDigit));
     }
 }
