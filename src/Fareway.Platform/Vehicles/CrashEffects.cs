@@ -11,7 +11,7 @@ namespace Fareway.Platform.Vehicles;
 /// the point of the hit, louder the harder the hit, a burst of sparks there thrown back off the wall with
 /// a puff of dust, and a shake of the camera that follows the car. Each hit the <see cref="VehicleController"/> reports counts.
 /// Any other contact of the car (a person, a cone, a parked car, a kerb's edge) is heard too, as loud as
-/// the speed it was met at.
+/// the speed it was met at, unless another component of the car voices that contact itself (<see cref="IContactVoice"/>).
 /// </summary>
 public sealed class CrashEffects : Behaviour, ICollisionListener
 {
@@ -106,10 +106,31 @@ public sealed class CrashEffects : Behaviour, ICollisionListener
             return;
         }
 
+        if (VoicedElsewhere(collision))
+        {
+            // The hit is heard through the other sound; the wall's knock of the same hit stays quiet too.
+            lastSound = World.Time.UnscaledNow;
+            return;
+        }
+
         if (PlayImpact(collision.Point, Math.Clamp(speed / MathF.Max(FullContact, 0.1f), 0.1f, 1f)))
         {
             Contacts++;
         }
+    }
+
+    private bool VoicedElsewhere(Collision collision)
+    {
+        var components = Object.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IContactVoice voice && components[i] is { IsRemoved: false, Enabled: true } && voice.VoicesContact(collision))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // One hit is heard once, whether the wall's knock or the contact reported it first.
