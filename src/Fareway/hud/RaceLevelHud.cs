@@ -44,52 +44,51 @@ public sealed class playUI : Behaviour, ILevelButtons
     protected override void OnFirstFrame()
     {
         var store = World.Store;
+        var carIndex = SavedKeys.PlayerCar.Read(store);
+        var levelIndex = SavedKeys.Level.Read(store);
         World.Time.Scale = 1;
-        Jeep[SavedKeys.PlayerCar.Read(store)].SetActive(true);
-        World.FindWithTag("camera")!.Get<FollowCamera>()!.Target = Jeep[SavedKeys.PlayerCar.Read(store)];
-        var car = Jeep[SavedKeys.PlayerCar.Read(store)].Transform;
-        var start = levels[SavedKeys.Level.Read(store)].FindChild("position")!.Transform;
-        car.Position = start.Position;
-        car.Rotation = start.Rotation;
-        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Player car: {SavedKeys.PlayerCar.Read(store)}"));
-        var opponent = AIJeep[SavedKeys.PlayerCar.Read(store)].Transform;
-        var grid = levels[SavedKeys.Level.Read(store)].FindChild("position1")!.Transform;
-        opponent.Position = grid.Position;
-        opponent.Rotation = grid.Rotation;
-        levels[SavedKeys.Level.Read(store)].SetActive(true);
-        gamePlay.time = raceModeLevelsTime[SavedKeys.Level.Read(store)];
-        AIJeep[SavedKeys.PlayerCar.Read(store)].SetActive(true);
-        var driver = AIJeep[SavedKeys.PlayerCar.Read(store)].Get<AiDriver>()!;
+        var player = Jeep[carIndex];
+        player.SetActive(true);
+        World.FindWithTag("camera")!.Get<FollowCamera>()!.Target = player;
+        var level = levels[levelIndex];
+        var start = level.FindChild("position")!.Transform;
+        player.Transform.Position = start.Position;
+        player.Transform.Rotation = start.Rotation;
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Player car: {carIndex}"));
+        var opponent = AIJeep[carIndex];
+        var grid = level.FindChild("position1")!.Transform;
+        opponent.Transform.Position = grid.Position;
+        opponent.Transform.Rotation = grid.Rotation;
+        level.SetActive(true);
+        gamePlay.time = raceModeLevelsTime[levelIndex];
+        opponent.SetActive(true);
+        var driver = opponent.Get<AiDriver>()!;
         driver.SpeedLimitEnabled = true;
-        driver.MaxSpeed = enemyCarSpeed[SavedKeys.Level.Read(store)];
-        LevelStartAnalytics.Send(World, SavedKeys.Level.Read(store), SavedKeys.ModeSelected.Read(store));
+        driver.MaxSpeed = enemyCarSpeed[levelIndex];
+        LevelStartAnalytics.Send(World, levelIndex, SavedKeys.ModeSelected.Read(store));
     }
 
     public void onPauseClick()
     {
         levelPausePannel!.SetActive(true);
-        World.Time.Scale = GameFlow.PausedTimeScale;
-        World.GetSystem<AudioSystem>().Volume = 0;
+        GameFlow.StopPlay(World);
     }
 
     public void onResumeClick()
     {
         levelPausePannel!.SetActive(false);
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
     }
 
     public void onRestartClick()
     {
-        World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
+        GameFlow.ResumePlay(World);
         World.Scenes.Load(SceneName);
     }
 
     public void onHomeClick()
     {
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
         StartRoutine(loading());
     }
 

@@ -43,28 +43,24 @@ public sealed class playUICityTAxi : Behaviour, ILevelButtons
     public void onPauseClick()
     {
         levelPausePannel!.SetActive(true);
-        World.Time.Scale = GameFlow.PausedTimeScale;
-        World.GetSystem<AudioSystem>().Volume = 0;
+        GameFlow.StopPlay(World);
     }
 
     public void onResumeClick()
     {
         levelPausePannel!.SetActive(false);
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
     }
 
     public void onRestartClick()
     {
-        World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
+        GameFlow.ResumePlay(World);
         World.Scenes.Load(World.Scenes.ActiveBuildIndex);
     }
 
     public void onHomeClick()
     {
-        World.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(World);
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
         StartRoutine(loading());
     }
 

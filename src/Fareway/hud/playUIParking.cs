@@ -62,37 +62,32 @@ public sealed class playUIParking : Behaviour, ILevelButtons
     {
         levelPausePannel!.SetActive(true);
         Controls().SetActive(false);
-        World.Time.Scale = GameFlow.PausedTimeScale;
-        World.GetSystem<AudioSystem>().Volume = 0;
+        GameFlow.StopPlay(World);
     }
 
     public void onResumeClick()
     {
         levelPausePannel!.SetActive(false);
         Controls().SetActive(true);
-        World.GetSystem<AudioSystem>().Volume = 1;
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
     }
 
     public void onRestartClick()
     {
-        World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = 1;
+        GameFlow.ResumePlay(World);
         World.Scenes.Load("parking");
     }
 
     public void onHomeClick()
     {
-        World.GetSystem<AudioSystem>().Volume = 1;
-        World.Time.Scale = 1;
+        GameFlow.ResumePlay(World);
         StartRoutine(loading());
     }
 
     public void onNextLevel()
     {
         MainMenu.isNextParking = true;
-        World.Time.Scale = 1;
-        World.GetSystem<AudioSystem>().Volume = 1;
+        GameFlow.ResumePlay(World);
         World.Scenes.Load("mainmenu");
     }
 

@@ -1,3 +1,6 @@
+using Fareway.Platform.Audio;
+using Fareway.Platform.Core;
+
 namespace Fareway.Mission;
 
 /// <summary>What the level's panels share when they stop play or leave a level.</summary>
@@ -15,4 +18,21 @@ public static class GameFlow
 
     /// <summary>The last pick-and-drop level (0-based, ten levels): "next" after it goes back to the mode choice.</summary>
     public const int LastPickLevel = 9;
+
+    /// <summary>A pause panel stops play: the paused time scale, and the game world's sounds silent.</summary>
+    public static void StopPlay(World world)
+    {
+        world.Time.Scale = PausedTimeScale;
+        world.GetSystem<AudioSystem>().Volume = 0;
+    }
+
+    /// <summary>
+    /// Play goes on, or the level is left: time at its normal pace and the sounds back at the player's
+    /// chosen volume (silent when the sound setting is off), never simply full.
+    /// </summary>
+    public static void ResumePlay(World world)
+    {
+        world.GetSystem<AudioSystem>().Volume = Menus.SettingsApplier.MasterVolume(world);
+        world.Time.Scale = 1;
+    }
 }

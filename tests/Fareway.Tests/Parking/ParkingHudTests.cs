@@ -129,6 +129,21 @@ public sealed class ParkingHudTests
     }
 
     [Fact]
+    public void With_the_sound_setting_off_resume_leaves_the_level_silent()
+    {
+        var level = new ParkingLevel(beforeLoad: world => SavedKeys.Sound.Write(world.Store, 1));
+        level.Game.StepSeconds(1);
+        Assert.Equal(0, level.World.GetSystem<AudioSystem>().Volume);
+
+        level.Game.Click("HUD/Play panel/Pause button");
+        level.Game.StepSeconds(1);
+        level.Game.Click("HUD/Pause panel/Resume");
+
+        Assert.Equal(1f, level.World.Time.Scale);
+        Assert.Equal(0, level.World.GetSystem<AudioSystem>().Volume);
+    }
+
+    [Fact]
     public void Restart_reloads_the_parking_scene_at_full_speed()
     {
         var level = new ParkingLevel(2);
