@@ -29,7 +29,6 @@ public class InputMapTests
         {
             Map.Read(Device, Input);
             new HeadlessHost(World).Step();
-            Device.EndFrame();
         }
     }
 
@@ -126,10 +125,10 @@ public class InputMapTests
     }
 
     [Fact]
-    public void A_click_within_one_frame_is_kept_and_the_mouse_is_copied()
+    public void The_mouse_is_copied_and_without_an_event_stream_its_buttons_follow_the_state_at_each_frame()
     {
         var rig = new Rig();
-        rig.Device.MousePressed.Add(Raylib_cs.MouseButton.Left);
+        rig.Device.MouseDown.Add(Raylib_cs.MouseButton.Left);
         rig.Device.Mouse = new Vector2(320, 200);
         rig.Device.Wheel = -1;
         rig.Device.Screen = new Vector2(1600, 900);
@@ -137,11 +136,79 @@ public class InputMapTests
         rig.Frame();
 
         Assert.True(rig.Input.WasPressed(PlatformMouse.Left));
-        Assert.True(rig.Input.WasReleased(PlatformMouse.Left));
-        Assert.False(rig.Input.IsHeld(PlatformMouse.Left));
+        Assert.True(rig.Input.IsHeld(PlatformMouse.Left));
         Assert.Equal(new Vector2(320, 200), rig.Input.MousePosition);
         Assert.Equal(-1, rig.Input.ScrollDelta);
         Assert.Equal(new Vector2(1600, 900), rig.Input.ScreenSize);
+
+        rig.Device.MouseDown.Clear();
+        rig.Frame();
+        Assert.True(rig.Input.WasReleased(PlatformMouse.Left));
+    }
+
+    /// <summary>What a frame's batch of button events does to the game's buttons: (press?, button) in arrival order.</summary>
+    public static TheoryData<string, (bool Press, int Button)[][], bool[], bool[], bool[]> ButtonStreams => new()
+    {
+        { "a click inside one frame", [[(true, 0), (false, 0)], []], [false, false], [true, false], [true, false] },
+        { "a hold over two frames", [[(true, 0)], [(false, 0)]], [true, false], [true, false], [false, true] },
+        { "release, then press again, inside one frame", [[(true, 0)], [(false, 0), (true, 0)], [(false, 0)]], [true, true, false], [true, false, false], [false, false, true] },
+        { "a release with no press seen", [[(false, 0)]], [false], [false], [false] },
+        { "a right click inside one frame", [[(true, 1), (false, 1)]], [false], [false], [false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonStreams))]
+    public void With_an_event_stream_every_press_and_release_between_frames_counts_once(
+        string _, (bool Press, int Button)[][] frames, bool[] heldAfterEach, bool[] pressedInEach, bool[] releasedInEach)
+    {
+        var rig = new Rig();
+        rig.Device.Stream = new ButtonTransitions();
+        for (var i = 0; i < frames.Length; i++)
+        {
+            rig.Device.Events.AddRange(frames[i]);
+            rig.Frame();
+            Assert.Equal(heldAfterEach[i], rig.Input.IsHeld(PlatformMouse.Left));
+            Assert.Equal(pressedInEach[i], rig.Input.WasPressed(PlatformMouse.Left));
+            Assert.Equal(releasedInEach[i], rig.Input.WasReleased(PlatformMouse.Left));
+        }
+    }
+
+    [Fact]
+    public void A_right_click_inside_one_frame_presses_the_right_button_only()
+    {
+        var rig = new Rig();
+        rig.Device.Stream = new ButtonTransitions();
+        rig.Device.Events.AddRange([(true, 1), (false, 1)]);
+        rig.Frame();
+        Assert.True(rig.Input.WasPressed(PlatformMouse.Right));
+        Assert.True(rig.Input.WasReleased(PlatformMouse.Right));
+        Assert.False(rig.Input.WasPressed(PlatformMouse.Left));
+    }
+
+    [Fact]
+    public void A_press_outside_the_window_or_out_of_focus_is_not_taken_and_focus_loss_ends_a_hold()
+    {
+        var rig = new Rig();
+        rig.Device.Stream = new ButtonTransitions();
+        rig.Device.CursorOn = false;
+        rig.Device.Events.AddRange([(true, 0), (false, 0)]);
+        rig.Frame();
+        Assert.False(rig.Input.WasPressed(PlatformMouse.Left));
+
+        rig.Device.CursorOn = true;
+        rig.Device.Events.Add((true, 0));
+        rig.Frame();
+        Assert.True(rig.Input.IsHeld(PlatformMouse.Left));
+
+        // Let go in another window: the hold ends when focus goes, and the late release clicks nothing.
+        rig.Device.Focused = false;
+        rig.Frame();
+        Assert.False(rig.Input.IsHeld(PlatformMouse.Left));
+        rig.Device.Focused = true;
+        rig.Device.Events.Add((false, 0));
+        rig.Frame();
+        Assert.False(rig.Input.WasPressed(PlatformMouse.Left));
+        Assert.False(rig.Input.WasReleased(PlatformMouse.Left));
     }
 
     [Theory]
@@ -204,7 +271,11 @@ public class InputMapTests
         public Vector2 Mouse;
         public float Wheel;
         public HashSet<Raylib_cs.MouseButton> MouseDown = [];
-        public HashSet<Raylib_cs.MouseButton> MousePressed = [];
+        public bool CursorOn = true;
+
+        /// <summary>The display server's button event stream, or null for a device that has none.</summary>
+        public ButtonTransitions? Stream;
+        public List<(bool Press, int Button)> Events = [];
         public bool Pad;
         public Dictionary<Raylib_cs.GamepadAxis, float> Axes = [];
         public HashSet<Raylib_cs.GamepadButton> PadDown = [];
@@ -229,16 +300,35 @@ public class InputMapTests
 
         public bool IsMouseDown(Raylib_cs.MouseButton button) => MouseDown.Contains(button);
 
-        public bool IsMousePressed(Raylib_cs.MouseButton button) => MousePressed.Contains(button);
+        public bool IsCursorOnScreen => CursorOn;
+
+        public ButtonTransitions? PollButtonEvents(bool windowTakesPresses)
+        {
+            if (Stream is null)
+            {
+                return null;
+            }
+
+            Stream.BeginFrame();
+            foreach (var (press, button) in Events)
+            {
+                if (press)
+                {
+                    Stream.Press(button, windowTakesPresses);
+                }
+                else
+                {
+                    Stream.Release(button);
+                }
+            }
+
+            Events.Clear();
+            return Stream;
+        }
 
         public float GamepadAxis(Raylib_cs.GamepadAxis axis) => Axes.GetValueOrDefault(axis, axis is Raylib_cs.GamepadAxis.LeftTrigger or Raylib_cs.GamepadAxis.RightTrigger ? -1f : 0f);
 
         public bool IsGamepadButtonDown(Raylib_cs.GamepadButton button) => PadDown.Contains(button);
 
-        /// <summary>raylib's per-frame edges clear when the next frame's events are polled.</summary>
-        public void EndFrame()
-        {
-            MousePressed.Clear();
-        }
     }
 }

@@ -24,8 +24,15 @@ internal interface IInputDevice
 
     bool IsMouseDown(MouseButton button);
 
-    /// <summary>The button went down since the last frame (it may already be up again).</summary>
-    bool IsMousePressed(MouseButton button);
+    /// <summary>The pointer is over the window.</summary>
+    bool IsCursorOnScreen { get; }
+
+    /// <summary>
+    /// Reads the mouse buttons' presses and releases since the last frame one by one, where the display server
+    /// reports them so (X11); null where only the state at each frame is known. A press counts only when
+    /// <paramref name="windowTakesPresses"/>.
+    /// </summary>
+    ButtonTransitions? PollButtonEvents(bool windowTakesPresses);
 
     bool IsGamepadAvailable { get; }
 
@@ -35,9 +42,24 @@ internal interface IInputDevice
     bool IsGamepadButtonDown(GamepadButton button);
 }
 
-/// <summary>The input device of the raylib window: the first gamepad, the keyboard and the mouse.</summary>
-internal sealed class RaylibInputDevice : IInputDevice
+/// <summary>
+/// The input device of the raylib window: the first gamepad, the keyboard and the mouse, whose buttons are read
+/// from the X server's event stream where there is one, so that no quick click is lost between two frames.
+/// </summary>
+internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
+    private X11ButtonEvents? buttonEvents;
+
+    /// <summary>Opens the button event reader once the window is open; says why quick clicks follow the window's state alone where it cannot.</summary>
+    public void Open(Action<string> note)
+    {
+        buttonEvents = X11ButtonEvents.TryOpen(out var problem);
+        if (problem is not null)
+        {
+            note("input: a click shorter than a frame may be missed: " + problem + ".");
+        }
+    }
+
     public bool IsWindowFocused => Raylib.IsWindowFocused();
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
@@ -52,7 +74,19 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
 
-    public bool IsMousePressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
+    public bool IsCursorOnScreen => Raylib.IsCursorOnScreen();
+
+    public ButtonTransitions? PollButtonEvents(bool windowTakesPresses)
+    {
+        buttonEvents?.Poll(windowTakesPresses);
+        return buttonEvents?.Buttons;
+    }
+
+    public void Dispose()
+    {
+        buttonEvents?.Dispose();
+        buttonEvents = null;
+    }
 
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);
 

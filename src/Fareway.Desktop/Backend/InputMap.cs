@@ -13,7 +13,8 @@ namespace Fareway.Desktop.Backend;
 /// this one, so it would stay down), and the keys that went down meanwhile are dropped.</item>
 /// <item>The device's queue of keys that went down is read whole, so a tap shorter than a frame is still a
 /// press; Esc also presses Back, F11 and F12 are kept for the host (full screen, screenshot).</item>
-/// <item>A mouse click that went down and up within one frame is kept as a click.</item>
+/// <item>The mouse buttons follow the device's stream of presses and releases where it has one, so a click
+/// that went down and up within one frame is kept as a click; elsewhere they follow the state at each frame.</item>
 /// <item>The sticks read 0 inside a dead zone; the triggers, which rest at -1, read 0 to 1.</item>
 /// </list>
 /// </summary>
@@ -80,6 +81,7 @@ internal sealed class InputMap
             input.ReleaseAll();
             input.ScrollDelta = 0;
             input.GamepadConnected = false;
+            device.PollButtonEvents(windowTakesPresses: false)?.ReleaseAll();
             for (var i = 0; i < MaxPressesPerFrame && device.NextKeyPressed() != 0; i++)
             {
             }
@@ -96,14 +98,20 @@ internal sealed class InputMap
         ReadPresses(device, input);
 
         input.ScrollDelta = device.MouseWheel;
+        var events = device.PollButtonEvents(windowTakesPresses: device.IsCursorOnScreen);
         foreach (var (button, raylib) in MouseButtons)
         {
-            input.SetHeld(button, device.IsMouseDown(raylib));
-        }
+            if (events is null)
+            {
+                input.SetHeld(button, device.IsMouseDown(raylib));
+                continue;
+            }
 
-        if (device.IsMousePressed(Raylib_cs.MouseButton.Left) && !device.IsMouseDown(Raylib_cs.MouseButton.Left))
-        {
-            input.Click(PlatformMouse.Left);
+            input.SetHeld(button, events.IsDown((int)button));
+            if (events.QuickClicks((int)button) > 0)
+            {
+                input.Click(button);
+            }
         }
 
         var pad = device.IsGamepadAvailable;

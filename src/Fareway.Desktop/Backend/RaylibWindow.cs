@@ -201,6 +201,7 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
         }
 
         audio.Dispose();
+        device.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();
@@ -238,6 +239,7 @@ public sealed class RaylibWindow : IGameWindow, IWorldRenderer
             Raylib.ToggleBorderlessWindowed();
         }
 
+        device.Open(note);
         cache.Initialize();
         scene.Initialize();
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
