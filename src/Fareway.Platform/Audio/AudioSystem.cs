@@ -32,6 +32,7 @@ public sealed class AudioSystem : WorldSystem
     private readonly Stack<Voice> spareVoices = new(AudioMixer.VoiceSlots);
     private float volume = 1;
     private float musicVolume = 1;
+    private float effectsVolume = 1;
 
     public AudioSystem()
     {
@@ -64,6 +65,13 @@ public sealed class AudioSystem : WorldSystem
     {
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+    }
+
+    /// <summary>The player's effects volume, 0 to 1: scales the game world's sounds and the interface sounds, not the music.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
     }
 
     /// <summary>The music's volume, 0 to 1.</summary>
@@ -160,7 +168,7 @@ public sealed class AudioSystem : WorldSystem
 
     /// <summary>What a sound of the game world at <paramref name="position"/> would be heard at, given its own volume.</summary>
     public float GainAt(Vector3 position, float soundVolume, float minDistance = DefaultMinDistance, float maxDistance = DefaultMaxDistance) =>
-        Paused ? 0 : volume * Math.Clamp(soundVolume, 0, 1) * Attenuation(Vector3.Distance(position, ListenerPosition), minDistance, maxDistance);
+        Paused ? 0 : volume * effectsVolume * Math.Clamp(soundVolume, 0, 1) * Attenuation(Vector3.Distance(position, ListenerPosition), minDistance, maxDistance);
 
     internal Voice Start(AudioClip clip, float soundVolume, float pitch, bool loop, bool spatial, Vector3 position, SoundSource? source, AudioBus bus, bool spare = false)
     {
@@ -274,8 +282,8 @@ public sealed class AudioSystem : WorldSystem
 
     private void SendBuses()
     {
-        Mixer.SetBus(AudioBus.World, Paused ? 0 : volume, hold: Paused);
-        Mixer.SetBus(AudioBus.Interface, 1, hold: false);
+        Mixer.SetBus(AudioBus.World, Paused ? 0 : volume * effectsVolume, hold: Paused);
+        Mixer.SetBus(AudioBus.Interface, effectsVolume, hold: false);
         Mixer.SetBus(AudioBus.Music, musicVolume * (Ducking ? DuckedMusic : 1), hold: false);
         Mixer.SetMaster(Muted ? 0 : 1);
     }
@@ -287,9 +295,9 @@ public sealed class AudioSystem : WorldSystem
         voice.Pan = voice.Spatial ? PanFor(voice.Position, listener, right) : 0;
         voice.Gain = voice.Bus switch
         {
-            AudioBus.World => Paused ? 0 : volume * own,
+            AudioBus.World => Paused ? 0 : volume * effectsVolume * own,
             AudioBus.Music => musicVolume * own,
-            _ => own,
+            _ => effectsVolume * own,
         };
         if (voice.Slot >= 0)
         {

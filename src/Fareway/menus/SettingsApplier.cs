@@ -8,7 +8,8 @@ namespace Fareway.Menus;
 /// <summary>
 /// Puts the saved settings into effect as a scene starts, so they hold after a restart and in whichever
 /// scene the game opens on: the sound switch ("SoundOnOrOff", 1 off) and the master volume ("Sound",
-/// 1 off) on the listener, the music volume ("SVolume") on the scene's music source, the text size and
+/// 1 off) on the listener, the effects volume ("FXVolume", and the effects switch) on every sound but the
+/// music, the music volume ("SVolume") on the scene's music source, the text size and
 /// the marker colours on the UI and the markers, and in a level the steering style of "Control"
 /// (0 wheel, 1 buttons, 2 tilt; another value leaves the steering as it was). A player who never chose a
 /// steering style keeps the style the level starts with.
@@ -33,6 +34,7 @@ public sealed class SettingsApplier : Behaviour
         var audio = world.GetSystem<AudioSystem>();
         audio.Muted = SavedKeys.SoundOnOrOff.Read(store) == 1;
         audio.Volume = MasterVolume(world);
+        audio.EffectsVolume = UI_AudioManager.EffectsLevel(world);
         if (world.Find(MusicObjectName)?.Get<SoundSource>() is { } music)
         {
             music.Volume = Math.Clamp(SavedKeys.SVolume.Read(store), 0, 1);

@@ -66,7 +66,7 @@ public sealed class UI_AudioManager : Behaviour
         }
     }
 
-    /// <summary>How loud a click or other effect of the menus plays: the effects volume, or nothing while the effects are switched off.</summary>
+    /// <summary>How loud the effects play, in the menus and in the levels: the effects volume, or nothing while the effects are switched off.</summary>
     public static float EffectsLevel(World world) =>
         startedBefore && !fxEffects ? 0 : Math.Clamp(SavedKeys.FXVolume.Read(world.Store, FirstEffectsVolume), 0, 1);
 
@@ -92,7 +92,7 @@ public sealed class UI_AudioManager : Behaviour
         fxVolume?.SetValueWithoutNotify(SavedKeys.FXVolume.Read(World.Store));
         gamemusicVolume?.SetValueWithoutNotify(SavedKeys.GVolume.Read(World.Store));
         soundsAudio?.Volume = soundVolume?.Value ?? SavedKeys.SVolume.Read(World.Store);
-        fxAudio?.Volume = fxVolume?.Value ?? SavedKeys.FXVolume.Read(World.Store);
+        ApplyEffectsVolume();
 
         soundVolume?.OnValueChanged.AddListener(_ => SoundsVolumeValueCheck());
         fxVolume?.OnValueChanged.AddListener(_ => FXVolumeValueCheck());
@@ -137,6 +137,7 @@ public sealed class UI_AudioManager : Behaviour
     {
         ShowEffects(!fxEffects);
         fxEffects = !fxEffects;
+        ApplyEffectsVolume();
     }
 
     public void SoundsVolumeValueCheck()
@@ -148,10 +149,12 @@ public sealed class UI_AudioManager : Behaviour
 
     public void FXVolumeValueCheck()
     {
-        var value = fxVolume!.Value;
-        fxAudio?.Volume = value;
-        SavedKeys.FXVolume.Write(World.Store, value);
+        SavedKeys.FXVolume.Write(World.Store, fxVolume!.Value);
+        ApplyEffectsVolume();
     }
+
+    /// <summary>The effects volume and switch act on the whole mix but the music, the menu's own button sound included.</summary>
+    private void ApplyEffectsVolume() => World.GetSystem<AudioSystem>().EffectsVolume = EffectsLevel(World);
 
     public void GMusicVolumeValueCheck() => SavedKeys.GVolume.Write(World.Store, gamemusicVolume!.Value);
 

@@ -23,7 +23,8 @@ public static class GameScenes
             Menus.SettingsApplier.AddTo(w);
             var ui = w.GetSystem<Platform.UI.UiSystem>();
             ui.ClickSound = w.GetSystem<Platform.Audio.ClipLibrary>().Get(Platform.Audio.ClipNames.Click);
-            ui.ClickVolume = () => 0.8f * Menus.UI_AudioManager.EffectsLevel(w);
+            // The effects volume acts on the interface sounds in the mix, so the click asks only for its own level.
+            ui.ClickVolume = () => 0.8f;
             LongLivedServices.AddTo(w);
         };
 

@@ -73,6 +73,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_effects_volume_scales_the_world_and_the_interface_but_not_the_music()
+    {
+        var (t, audio, clips) = Make();
+        audio.ListenerOverride = Vector3.Zero;
+        var world = t.World.Create("Horn").Add<SoundSource>();
+        var buttons = t.World.Create("Buttons").Add(new SoundSource { Bus = AudioBus.Interface });
+        var music = t.World.Create("Music").Add(new SoundSource { Bus = AudioBus.Music });
+        foreach (var source in new[] { world, buttons, music })
+        {
+            source.Clip = clips.Get(ClipNames.Horn);
+            source.Loop = true;
+            source.Play();
+        }
+
+        t.StepSeconds(0.1);
+        var full = (world.Voice!.Gain, buttons.Voice!.Gain, music.Voice!.Gain);
+        audio.EffectsVolume = 0.25f;
+        t.StepSeconds(0.1);
+        Assert.Equal(full.Item1 * 0.25f, world.Voice!.Gain, 5);
+        Assert.Equal(full.Item2 * 0.25f, buttons.Voice!.Gain, 5);
+        Assert.Equal(full.Item3, music.Voice!.Gain, 5);
+
+        audio.EffectsVolume = float.NaN;
+        Assert.Equal(0, audio.EffectsVolume);
+    }
+
+    [Fact]
     public void Sources_play_once_or_loop_and_stop_with_their_object()
     {
         var (t, _, clips) = Make();

@@ -40,6 +40,7 @@ public sealed class SettingsPanelTests
         var first = OpenSettings(store: KeyValueStore.Open(path, new Log()));
         first.SlideTo(SoundPage + "/Music volume", 0.25f);
         first.SlideTo(SoundPage + "/Effects volume", 0.75f);
+        Assert.InRange(first.World.GetSystem<AudioSystem>().EffectsVolume, 0.7f, 0.8f);
         first.SlideTo(SoundPage + "/Game music volume", 0.4f);
         first.ClickWhenShown(SoundPage + "/Sound button");
         first.ClickWhenShown(SoundPage + "/Master");
@@ -71,6 +72,7 @@ public sealed class SettingsPanelTests
         var audio = second.World.GetSystem<AudioSystem>();
         Assert.True(audio.Muted);
         Assert.Equal(0, audio.Volume);
+        Assert.InRange(audio.EffectsVolume, 0.7f, 0.8f);
         Assert.InRange(second.World.Find("Music")!.Get<SoundSource>()!.Volume, 0.2f, 0.3f);
         Assert.Equal(1.5f, second.World.GetSystem<UiSystem>().TextScale);
         Assert.True(second.World.GetSystem<MarkerPalette>().Safe);
