@@ -1,0 +1,237 @@
+using System.Numerics;
+using Fareway.City;
+
+namespace Fareway.Terrain;
+
+/// <summary>
+/// Places the taxi game on the dirt roads: stops (pick-ups, drops, fares' places) on road nodes at the
+/// villages' edges and half-way along the longer roads, the fifteen jobs growing from a short hop to a
+/// cross-country ride as the levels go on (each one short enough for its countdown), start marks a little
+/// way up the road from each pick-up and facing it, free-ride starts at the villages, the water boxes and
+/// the mini-map's rectangle. Every choice is taken in a fixed order from the map alone.
+/// </summary>
+public sealed class OffroadLayoutPlanner
+{
+    /// <summary>Each level's countdown, seconds, "Level" 1..15.</summary>
+    public static readonly int[] Countdowns = [180, 240, 180, 180, 180, 200, 200, 180, 180, 360, 180, 180, 180, 180, 180];
+
+    /// <summary>Metres of road a job may ask for each second of its countdown, with time to spare for boarding and a slow driver.</summary>
+    public float MetresPerSecond = 4.5f;
+
+    /// <summary>Metres from the start mark to the pick-up, for the first and the last level.</summary>
+    public Vector2 Approach = new(70f, 200f);
+
+    /// <summary>Metres of the ride from pick-up to drop, for the first and the last level.</summary>
+    public Vector2 Ride = new(130f, 520f);
+
+    /// <summary>Where a fare waits: this far to the side of the road's centre, metres.</summary>
+    public float KerbOffset = 5.2f;
+
+    public TaxiMapLayout Plan(DirtRoadMap map)
+    {
+        var graph = map.Graph;
+        var stops = Stops(map);
+        if (stops.Count < 4)
+        {
+            throw new InvalidOperationException($"the roads have room for {stops.Count} stops; a taxi map needs at least 4");
+        }
+
+        var distances = stops.Select(s => Distances(map, s.Node)).ToList();
+        var jobs = new List<TaxiJobPlan>();
+        var usedPicks = new HashSet<int>();
+        var usedRides = new HashSet<(int, int)>();
+        for (var level = 1; level <= TaxiMapLayout.JobCount; level++)
+        {
+            var t = (level - 1) / (float)(TaxiMapLayout.JobCount - 1);
+            var budget = Countdowns[level - 1] * MetresPerSecond;
+            var ride = MathF.Min(Ride.X + (Ride.Y - Ride.X) * t, budget * 0.7f);
+            var approach = MathF.Min(Approach.X + (Approach.Y - Approach.X) * t, budget - ride);
+            if (level == 10)
+            {
+                // The long countdown gets the long ride.
+                ride = budget * 0.7f;
+            }
+
+            var (pick, drop) = ChooseRide(stops, distances, ride, usedPicks, usedRides);
+            usedPicks.Add(pick);
+            usedRides.Add((pick, drop));
+            var start = ChooseStart(map, distances[pick], approach, stops[pick].Node);
+            jobs.Add(new TaxiJobPlan(start, stops[pick].Pose, stops[pick].FareStand, stops[drop].Pose));
+        }
+
+        var starting = new List<MapPose>();
+        for (var v = 0; v < map.Villages.Count; v++)
+        {
+            if (stops.FirstOrDefault(s => s.Village == v) is { } stop)
+            {
+                starting.Add(stop.Pose);
+            }
+        }
+
+        var fares = new List<RouteFarePlan>();
+        for (var k = 0; k < 6; k++)
+        {
+            var from = stops[(k * 5) % stops.Count];
+            var to = stops[(k * 5 + stops.Count / 2) % stops.Count];
+            fares.Add(new RouteFarePlan(k >= 3, k % 3 + 1, from.Pose, from.FareStand, to.Pose, to.FareStand));
+        }
+
+        var (min, max) = Bounds(map);
+        return new TaxiMapLayout
+        {
+            StartingPoints = starting,
+            Jobs = jobs,
+            RouteFares = fares,
+            Water = new WaterAreaPlanner().Plan(map.Ground, map.Roads),
+            Roads = graph,
+            MapMin = min,
+            MapMax = max,
+        };
+    }
+
+    /// <summary>A stop on a road: its graph node, the pose a taxi takes there, where its fare waits, and the village it belongs to (-1 out in the country).</summary>
+    private sealed record Stop(int Node, MapPose Pose, Vector3 FareStand, int Village);
+
+    private List<Stop> Stops(DirtRoadMap map)
+    {
+        var stops = new List<Stop>();
+        var taken = new HashSet<int>();
+        foreach (var road in map.Roads)
+        {
+            var nodes = road.Nodes;
+            if (nodes.Count < 7)
+            {
+                continue;
+            }
+
+            // Just outside each village, and half-way along a road long enough to have a farm on it.
+            var picks = new List<(int Index, int Village)> { (3, road.From), (nodes.Count - 4, road.To) };
+            if (nodes.Count >= 15)
+            {
+                picks.Add((nodes.Count / 2, -1));
+            }
+
+            foreach (var (index, village) in picks)
+            {
+                var node = nodes[index];
+                if (!taken.Add(node))
+                {
+                    continue;
+                }
+
+                var position = map.Graph[node];
+                var heading = Vector3.Normalize(RoadLine.Flat3(map.Graph[nodes[index + 1]] - map.Graph[nodes[index - 1]]));
+                // The fare waits on the verge to the left of the way the taxi faces.
+                var left = new Vector3(-heading.Z, 0, heading.X);
+                var stand = map.Ground.OnGround(position.X + left.X * KerbOffset, position.Z + left.Z * KerbOffset);
+                if (stand.Y < map.Ground.WaterLevel + 1f || map.Ground.SlopeAt(stand.X, stand.Z) > 20f)
+                {
+                    left = -left;
+                    stand = map.Ground.OnGround(position.X + left.X * KerbOffset, position.Z + left.Z * KerbOffset);
+                }
+
+                stops.Add(new Stop(node, new MapPose(position, heading), stand, village));
+            }
+        }
+
+        return stops;
+    }
+
+    private static float[] Distances(DirtRoadMap map, int from)
+    {
+        var graph = map.Graph;
+        var cost = new float[graph.NodeCount];
+        Array.Fill(cost, float.PositiveInfinity);
+        cost[from] = 0;
+        var open = new PriorityQueue<int, float>();
+        open.Enqueue(from, 0);
+        while (open.TryDequeue(out var node, out var at))
+        {
+            if (at > cost[node])
+            {
+                continue;
+            }
+
+            foreach (var (to, lane) in graph.LanesFrom(node))
+            {
+                if (at + lane < cost[to])
+                {
+                    cost[to] = at + lane;
+                    open.Enqueue(to, at + lane);
+                }
+            }
+        }
+
+        return cost;
+    }
+
+    private static (int Pick, int Drop) ChooseRide(List<Stop> stops, List<float[]> distances, float ride, HashSet<int> usedPicks, HashSet<(int, int)> usedRides)
+    {
+        var best = (Pick: -1, Drop: -1, Miss: float.PositiveInfinity);
+        for (var p = 0; p < stops.Count; p++)
+        {
+            for (var d = 0; d < stops.Count; d++)
+            {
+                var length = distances[p][stops[d].Node];
+                if (p == d || float.IsPositiveInfinity(length) || length < 60f || usedRides.Contains((p, d)))
+                {
+                    continue;
+                }
+
+                // A pick-up not used yet is worth 120 m of closeness, so the levels tour the map.
+                var miss = MathF.Abs(length - ride) + (usedPicks.Contains(p) ? 120f : 0f);
+                if (miss < best.Miss)
+                {
+                    best = (p, d, miss);
+                }
+            }
+        }
+
+        return (best.Pick, best.Drop);
+    }
+
+    /// <summary>A road node about <paramref name="approach"/> metres of road from the pick-up, not on the ride's way, facing the first step towards the pick-up.</summary>
+    private static MapPose ChooseStart(DirtRoadMap map, float[] fromPick, float approach, int pickNode)
+    {
+        var graph = map.Graph;
+        var best = -1;
+        var bestMiss = float.PositiveInfinity;
+        for (var node = 0; node < graph.NodeCount; node++)
+        {
+            var length = fromPick[node];
+            if (float.IsPositiveInfinity(length) || length < 40f || map.VillageNodes.Contains(node) || graph.LanesFrom(node).Count > 2)
+            {
+                continue;
+            }
+
+            var miss = MathF.Abs(length - approach);
+            if (miss < bestMiss)
+            {
+                best = node;
+                bestMiss = miss;
+            }
+        }
+
+        var path = graph.FindPath(best, pickNode)!;
+        var heading = Vector3.Normalize(RoadLine.Flat3(graph[path[1]] - graph[path[0]]));
+        return new MapPose(graph[best], heading);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(DirtRoadMap map)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var road in map.Roads)
+        {
+            foreach (var p in road.Line)
+            {
+                min = Vector2.Min(min, RoadLine.Flat(p));
+                max = Vector2.Max(max, RoadLine.Flat(p));
+            }
+        }
+
+        var margin = new Vector2(60f);
+        var size = new Vector2(map.Ground.Size.X, map.Ground.Size.Z);
+        return (Vector2.Max(Vector2.Zero, min - margin), Vector2.Min(size, max + margin));
+    }
+}
