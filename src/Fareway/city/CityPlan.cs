@@ -9,10 +9,27 @@ public enum BlockKind
     Buildings,
     Park,
     Square,
+    /// <summary>Downtown: a few tall towers on the block.</summary>
+    Towers,
+    /// <summary>A residential block: small houses with gardens.</summary>
+    Houses,
+    /// <summary>The harbour's sheds and yards.</summary>
+    Industry,
+    /// <summary>River or dock: water between quays, crossed only where a street is a bridge.</summary>
+    Water,
+}
+
+/// <summary>How a building is dressed: the district's ordinary block, a glass tower, a house with a pitched roof, a harbour shed.</summary>
+public enum BuildingLook
+{
+    Block,
+    Tower,
+    House,
+    Shed,
 }
 
 /// <summary>One building: its footprint centre on the ground, its size, and its palette colour index.</summary>
-public readonly record struct BuildingPlan(Vector3 Centre, Vector3 Size, int Colour, int Roof);
+public readonly record struct BuildingPlan(Vector3 Centre, Vector3 Size, int Colour, int Roof, BuildingLook Look = BuildingLook.Block);
 
 public readonly record struct BlockPlan(int X, int Z, BlockKind Kind, Vector3 Min, Vector3 Max);
 
@@ -39,11 +56,14 @@ public sealed class CityPlan
 
     private readonly List<BlockPlan> blocks = [];
     private readonly List<BuildingPlan> buildings = [];
+    private readonly BlockKind[,] kinds;
+    private readonly HashSet<(int, int, int, int)> bridges = [];
 
     public CityPlan(int blocksX = 5, int blocksZ = 5, ulong seed = 7)
     {
         BlocksX = blocksX;
         BlocksZ = blocksZ;
+        kinds = new BlockKind[blocksX, blocksZ];
         var random = new RandomSource(seed);
         var park = (X: random.Range(1, blocksX - 1), Z: random.Range(0, blocksZ));
         var square = (X: (park.X + 2) % blocksX, Z: (park.Z + 2) % blocksZ);
@@ -52,12 +72,56 @@ public sealed class CityPlan
             for (var z = 0; z < blocksZ; z++)
             {
                 var kind = (x, z) == park ? BlockKind.Park : (x, z) == square ? BlockKind.Square : BlockKind.Buildings;
+                kinds[x, z] = kind;
                 var min = new Vector3(x * Pitch + RoadWidth / 2, 0, z * Pitch + RoadWidth / 2);
                 var max = new Vector3((x + 1) * Pitch - RoadWidth / 2, 0, (z + 1) * Pitch - RoadWidth / 2);
                 blocks.Add(new BlockPlan(x, z, kind, min, max));
                 if (kind == BlockKind.Buildings)
                 {
                     AddBuildings(min, max, random);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A city of several districts: what stands on each block comes from <paramref name="districts"/>, the
+    /// buildings from the seed. Streets between two water blocks are left out unless they are bridges.
+    /// </summary>
+    public CityPlan(CityDistricts districts, ulong seed)
+    {
+        BlocksX = districts.BlocksX;
+        BlocksZ = districts.BlocksZ;
+        kinds = new BlockKind[BlocksX, BlocksZ];
+        foreach (var (a, b) in districts.Bridges)
+        {
+            bridges.Add(Key(a, b));
+        }
+
+        var random = new RandomSource(seed);
+        for (var x = 0; x < BlocksX; x++)
+        {
+            for (var z = 0; z < BlocksZ; z++)
+            {
+                var kind = districts.KindAt(x, z);
+                kinds[x, z] = kind;
+                var min = new Vector3(x * Pitch + RoadWidth / 2, 0, z * Pitch + RoadWidth / 2);
+                var max = new Vector3((x + 1) * Pitch - RoadWidth / 2, 0, (z + 1) * Pitch - RoadWidth / 2);
+                blocks.Add(new BlockPlan(x, z, kind, min, max));
+                switch (kind)
+                {
+                    case BlockKind.Buildings:
+                        AddBuildings(min, max, random);
+                        break;
+                    case BlockKind.Towers:
+                        BuildingLots.Towers(buildings, min, max, random);
+                        break;
+                    case BlockKind.Houses:
+                        BuildingLots.Houses(buildings, min, max, random);
+                        break;
+                    case BlockKind.Industry:
+                        BuildingLots.Sheds(buildings, min, max, random);
+                        break;
                 }
             }
         }
@@ -107,6 +171,54 @@ public sealed class CityPlan
     public (int X, int Z) NodeAt(int id) => (id / NodesZ, id % NodesZ);
 
     public bool IsNode(int x, int z) => x >= 0 && z >= 0 && x < NodesX && z < NodesZ;
+
+    /// <summary>What stands on block (x, z); water outside the grid never, so edge streets always exist.</summary>
+    public BlockKind KindAt(int x, int z) => x >= 0 && z >= 0 && x < BlocksX && z < BlocksZ ? kinds[x, z] : BlockKind.Buildings;
+
+    /// <summary>True when the plan has water blocks (a river or a dock).</summary>
+    public bool HasWater => blocks.Exists(b => b.Kind == BlockKind.Water);
+
+    /// <summary>
+    /// Whether the street between neighbouring intersections <paramref name="a"/> and <paramref name="b"/> exists:
+    /// every street does, except one with water on both sides (or water on its one side at the city's edge) that is no bridge.
+    /// </summary>
+    public bool HasStreet((int X, int Z) a, (int X, int Z) b)
+    {
+        if (!IsNode(a.X, a.Z) || !IsNode(b.X, b.Z) || Math.Abs(a.X - b.X) + Math.Abs(a.Z - b.Z) != 1)
+        {
+            return false;
+        }
+
+        return !CrossesWater(a, b) || IsBridge(a, b);
+    }
+
+    /// <summary>True for a street that crosses water on a bridge.</summary>
+    public bool IsBridge((int X, int Z) a, (int X, int Z) b) => bridges.Contains(Key(a, b)) && CrossesWater(a, b);
+
+    /// <summary>The blocks on either side of a street (one may lie outside the grid).</summary>
+    public static ((int X, int Z) Left, (int X, int Z) Right) BlocksBeside((int X, int Z) a, (int X, int Z) b)
+    {
+        // A street along x between nodes (x, z) and (x + 1, z) runs between blocks (x, z - 1) and (x, z);
+        // one along z between (x, z) and (x, z + 1) between blocks (x - 1, z) and (x, z).
+        var lowX = Math.Min(a.X, b.X);
+        var lowZ = Math.Min(a.Z, b.Z);
+        return a.Z == b.Z ? ((lowX, lowZ - 1), (lowX, lowZ)) : ((lowX - 1, lowZ), (lowX, lowZ));
+    }
+
+    private bool CrossesWater((int X, int Z) a, (int X, int Z) b)
+    {
+        var (one, other) = BlocksBeside(a, b);
+        var oneIn = InGrid(one);
+        var otherIn = InGrid(other);
+        var oneWater = oneIn && kinds[one.X, one.Z] == BlockKind.Water;
+        var otherWater = otherIn && kinds[other.X, other.Z] == BlockKind.Water;
+        return (oneWater || !oneIn) && (otherWater || !otherIn) && (oneWater || otherWater);
+    }
+
+    private bool InGrid((int X, int Z) block) => block.X >= 0 && block.Z >= 0 && block.X < BlocksX && block.Z < BlocksZ;
+
+    private static (int, int, int, int) Key((int X, int Z) a, (int X, int Z) b) =>
+        a.X < b.X || (a.X == b.X && a.Z <= b.Z) ? (a.X, a.Z, b.X, b.Z) : (b.X, b.Z, a.X, a.Z);
 
     private void AddBuildings(Vector3 min, Vector3 max, RandomSource random)
     {

@@ -41,7 +41,8 @@ public static class StreetLoops
                 lanes.Add(new DirectedStreet(corners[i], corners[(i + 1) % 4]));
             }
 
-            if (lanes.Exists(closed.Contains))
+            // Round a block of water only bridges and quays are streets: no loop where one of its sides is missing.
+            if (lanes.Exists(closed.Contains) || lanes.Exists(l => !plan.HasStreet(l.From, l.To)))
             {
                 continue;
             }
@@ -70,7 +71,10 @@ public static class StreetLoops
         var loops = new List<WalkLoop>();
         foreach (var block in plan.Blocks)
         {
-            loops.Add(new WalkLoop(loops.Count, Ring(block.Min, block.Max, clockwise: (block.X + block.Z) % 2 == 0), []));
+            if (block.Kind != BlockKind.Water)
+            {
+                loops.Add(new WalkLoop(loops.Count, Ring(block.Min, block.Max, clockwise: (block.X + block.Z) % 2 == 0), []));
+            }
         }
 
         foreach (var block in plan.Blocks)
@@ -81,6 +85,11 @@ public static class StreetLoops
             }
 
             var east = plan.Blocks.First(b => b.X == block.X + 1 && b.Z == block.Z);
+            if (block.Kind == BlockKind.Water || east.Kind == BlockKind.Water)
+            {
+                continue;
+            }
+
             var street = new DirectedStreet((block.X + 1, block.Z), (block.X + 1, block.Z + 1));
             loops.Add(new WalkLoop(loops.Count, Ring(block.Min, east.Max, clockwise: block.Z % 2 == 1), [street]));
         }

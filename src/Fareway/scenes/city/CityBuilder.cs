@@ -28,8 +28,15 @@ public static class CityBuilder
         var centre = new Vector3(extent.X / 2, 0, extent.Y / 2);
 
         // Ground far beyond the streets, and the asphalt over the whole grid.
-        Shapes.Box(root, world, "Ground", centre + new Vector3(0, -0.55f, 0), new Vector3(1200, 1, 1200), palette.Grass, solid: true);
-        Shapes.Box(root, world, "Asphalt", centre + new Vector3(0, -0.05f, 0), new Vector3(extent.X + CityPlan.RoadWidth + 2 * EdgeMargin, 0.1f, extent.Y + CityPlan.RoadWidth + 2 * EdgeMargin), palette.Asphalt, solid: true);
+        if (plan.HasWater)
+        {
+            WaterfrontBuilder.BuildGround(world, root, plan, palette, EdgeMargin);
+        }
+        else
+        {
+            Shapes.Box(root, world, "Ground", centre + new Vector3(0, -0.55f, 0), new Vector3(1200, 1, 1200), palette.Grass, solid: true);
+            Shapes.Box(root, world, "Asphalt", centre + new Vector3(0, -0.05f, 0), new Vector3(extent.X + CityPlan.RoadWidth + 2 * EdgeMargin, 0.1f, extent.Y + CityPlan.RoadWidth + 2 * EdgeMargin), palette.Asphalt, solid: true);
+        }
 
         var streets = world.Create("Streets", root);
         BuildMarkings(world, streets, plan, palette);
@@ -38,7 +45,17 @@ public static class CityBuilder
         var random = new RandomSource(1234);
         foreach (var block in plan.Blocks)
         {
+            if (block.Kind == BlockKind.Water)
+            {
+                continue;
+            }
+
             BuildBlock(world, blocks, block, palette, random);
+        }
+
+        if (plan.HasWater)
+        {
+            WaterfrontBuilder.Build(world, root, plan, palette);
         }
 
         var buildings = world.Create("Buildings", root);
@@ -69,12 +86,12 @@ public static class CityBuilder
             for (var z = 0; z < plan.NodesZ; z++)
             {
                 var id = plan.NodeId(x, z);
-                if (x + 1 < plan.NodesX)
+                if (plan.HasStreet((x, z), (x + 1, z)))
                 {
                     graph.AddRoad(id, plan.NodeId(x + 1, z));
                 }
 
-                if (z + 1 < plan.NodesZ)
+                if (plan.HasStreet((x, z), (x, z + 1)))
                 {
                     graph.AddRoad(id, plan.NodeId(x, z + 1));
                 }
@@ -94,7 +111,7 @@ public static class CityBuilder
                 var node = CityPlan.Node(x, z);
                 foreach (var (dx, dz) in new[] { (1, 0), (0, 1) })
                 {
-                    if (!plan.IsNode(x + dx, z + dz))
+                    if (!plan.HasStreet((x, z), (x + dx, z + dz)))
                     {
                         continue;
                     }
@@ -110,7 +127,7 @@ public static class CityBuilder
                 // Zebra crossings on every street leaving this intersection.
                 foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
                 {
-                    if (!plan.IsNode(x + dx, z + dz))
+                    if (!plan.HasStreet((x, z), (x + dx, z + dz)))
                     {
                         continue;
                     }
@@ -176,6 +193,11 @@ public static class CityBuilder
                 }
 
                 break;
+            case BlockKind.Towers:
+            case BlockKind.Houses:
+            case BlockKind.Industry:
+                DistrictLooks.Lot(world, parent, block, lotMin, lotMax, palette, random);
+                break;
             default:
                 Shapes.Box(parent, world, "Lot", lotCentre + new Vector3(0, CityPlan.PavementHeight + 0.01f, 0), new Vector3(lotSize.X, 0.02f, lotSize.Z), palette.Concrete);
                 break;
@@ -211,6 +233,12 @@ public static class CityBuilder
 
     private static void BuildBuilding(World world, SceneObject parent, BuildingPlan plan, Palette palette, int index)
     {
+        if (plan.Look != BuildingLook.Block)
+        {
+            DistrictLooks.Building(world, parent, plan, palette, index);
+            return;
+        }
+
         var wall = palette.Walls[plan.Colour % palette.Walls.Length];
         var baseY = CityPlan.PavementHeight;
         var body = Shapes.Box(parent, world, $"Building {index}", plan.Centre + new Vector3(0, baseY + plan.Size.Y / 2, 0), plan.Size, wall, solid: true);
@@ -230,6 +258,19 @@ public static class CityBuilder
         var extent = plan.Extent;
         var kerb = CityPlan.RoadWidth / 2;
         var outer = kerb + CityPlan.PavementWidth;
+        // Where a river leaves the city the edge's pavements and barrier stop at its quays.
+        var water = plan.HasWater ? CityWater.Channels(plan) : [];
+        bool Wet(Vector3 p, float margin) => water.Exists(c => c.Contains(p, margin));
+        List<SceneObject> Pieces(string name, Vector3 at, Vector3 size, Material material)
+        {
+            if (water.Count == 0)
+            {
+                return [Shapes.Box(root, world, name, at, size, material, solid: true)];
+            }
+
+            var rect = new GroundRect(at.X - size.X / 2, at.Z - size.Z / 2, at.X + size.X / 2, at.Z + size.Z / 2);
+            return [.. rect.Without(water).Select(piece => Shapes.Box(root, world, name, piece.Centre(at.Y), piece.Size(size.Y), material, solid: true))];
+        }
 
         // Pavements on the outer side of the edge streets, so fares can wait there too.
         var span = new Vector2(extent.X + 2 * outer, extent.Y + 2 * outer);
@@ -242,12 +283,19 @@ public static class CityBuilder
         };
         foreach (var (centre, size, along) in strips)
         {
-            var slab = Shapes.Box(root, world, "Outer pavement", centre + new Vector3(0, CityPlan.PavementHeight / 2 - 0.01f, 0), size with { Y = CityPlan.PavementHeight + 0.02f }, palette.Pavement, solid: true);
-            slab.Tag = "Pavement";
+            foreach (var slab in Pieces("Outer pavement", centre + new Vector3(0, CityPlan.PavementHeight / 2 - 0.01f, 0), size with { Y = CityPlan.PavementHeight + 0.02f }, palette.Pavement))
+            {
+                slab.Tag = "Pavement";
+            }
+
             var length = Vector3.Dot(size, along);
             for (var d = -length / 2 + 12; d < length / 2 - 6; d += 25)
             {
-                Lamp(world, root, centre + along * d + new Vector3(0, CityPlan.PavementHeight, 0), palette);
+                var foot = centre + along * d + new Vector3(0, CityPlan.PavementHeight, 0);
+                if (!Wet(foot, 1))
+                {
+                    Lamp(world, root, foot, palette);
+                }
             }
         }
 
@@ -261,8 +309,10 @@ public static class CityBuilder
         };
         foreach (var (centre, size) in sides)
         {
-            var barrier = Shapes.Box(root, world, "Edge barrier", centre, size, palette.BarrierWhite, solid: true);
-            barrier.Tag = "Barrier";
+            foreach (var barrier in Pieces("Edge barrier", centre, size, palette.BarrierWhite))
+            {
+                barrier.Tag = "Barrier";
+            }
         }
 
         // A ring of trees and low houses beyond the barrier so the district does not end in a void.
@@ -278,6 +328,11 @@ public static class CityBuilder
                 2 => new Vector3(-depth, 0, t),
                 _ => new Vector3(extent.X + depth, 0, t),
             };
+            if (Wet(p, 8))
+            {
+                continue;
+            }
+
             if (i % 3 == 0)
             {
                 var height = random.Range(5f, 14f);
@@ -290,7 +345,7 @@ public static class CityBuilder
         }
     }
 
-    private static void Tree(World world, SceneObject parent, Vector3 foot, Palette palette, RandomSource random)
+    internal static void Tree(World world, SceneObject parent, Vector3 foot, Palette palette, RandomSource random)
     {
         var height = random.Range(2.2f, 3.4f);
         var trunk = Tube(Shapes.Cylinder(parent, world, "Tree trunk", foot + new Vector3(0, height / 2, 0), new Vector3(0.35f, height, 0.35f), palette.Trunk));
@@ -302,7 +357,7 @@ public static class CityBuilder
         Crown(Shapes.Sphere(parent, world, "Tree crown", foot + new Vector3(0, height + crown * 0.35f, 0), new Vector3(crown, crown * 1.1f, crown), random.Range(0, 2) == 0 ? palette.Leaves : palette.LeavesLight)).Add<ViewBlocker>();
     }
 
-    private static void Lamp(World world, SceneObject parent, Vector3 foot, Palette palette)
+    internal static void Lamp(World world, SceneObject parent, Vector3 foot, Palette palette)
     {
         var pole = Tube(Shapes.Cylinder(parent, world, "Lamp post", foot + new Vector3(0, 2.4f, 0), new Vector3(0.16f, 4.8f, 0.16f), palette.LampPost));
         pole.Add(new BoxCollider { Size = new Vector3(1, 1, 1) });
@@ -322,14 +377,14 @@ public static class CityBuilder
     private static readonly Lazy<Mesh> CoarseTubeMesh = new(() => Lean(Primitives.Coarse(PrimitiveShape.Cylinder), "Coarse cylinder side", static normal => MathF.Abs(normal.Y) < 0.5f));
 
     /// <summary>A cylinder without its caps; far away one of fewer sides.</summary>
-    private static SceneObject Tube(SceneObject obj)
+    internal static SceneObject Tube(SceneObject obj)
     {
         WithMesh(obj, TubeMesh.Value).Get<MeshRenderer>()!.FarMesh = CoarseTubeMesh.Value;
         return obj;
     }
 
     /// <summary>A box without the face it lies on.</summary>
-    private static SceneObject Lying(SceneObject obj) => WithMesh(obj, LyingBoxMesh.Value);
+    internal static SceneObject Lying(SceneObject obj) => WithMesh(obj, LyingBoxMesh.Value);
 
     /// <summary>A plain-coloured sphere; far away a coarse one, and none in the thick of the fog.</summary>
     private static SceneObject Crown(SceneObject obj)

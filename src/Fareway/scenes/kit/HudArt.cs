@@ -70,6 +70,8 @@ public static class HudArt
         var park = new Color32(70, 140, 80);
         var square = new Color32(170, 150, 110);
         var building = new Color32(56, 62, 74);
+        var water = new Color32(52, 110, 170);
+        var channels = plan.HasWater ? CityWater.Channels(plan) : [];
         for (var py = 0; py < size; py++)
         {
             for (var px = 0; px < size; px++)
@@ -85,10 +87,16 @@ public static class HudArt
                         {
                             BlockKind.Park => park,
                             BlockKind.Square => square,
+                            BlockKind.Water => water,
                             _ => pavement,
                         };
                         break;
                     }
+                }
+
+                if (colour is null && channels.Exists(c => c.Contains(new System.Numerics.Vector3(worldX, 0, worldZ))))
+                {
+                    colour = water;
                 }
 
                 if (colour is null && worldX > -CityPlan.RoadWidth / 2 && worldZ > -CityPlan.RoadWidth / 2 && worldX < plan.Extent.X + CityPlan.RoadWidth / 2 && worldZ < plan.Extent.Y + CityPlan.RoadWidth / 2)

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Fareway.City;
+using Fareway.Platform.Core;
+using Fareway.Scenes.Kit;
+
+namespace Fareway.Scenes.City;
+
+/// <summary>
+/// The water of a city with a river or a dock: the ground and asphalt cut round the channels, quay walls
+/// down to the river bed, the water surface below the road, railings along the quays of the town and open
+/// quays with bollards along the harbour (a car that leaves the road there goes in), and the bridges with
+/// their footways and rails.
+/// </summary>
+internal static class WaterfrontBuilder
+{
+    /// <summary>Bridge deck: the road plus a footway each side.</summary>
+    public const float FootwayWidth = 1.8f;
+
+    private const float GroundBottom = CityWater.BedY - 0.5f;
+
+    public static void BuildGround(World world, SceneObject root, CityPlan plan, Palette palette, float edgeMargin)
+    {
+        var channels = CityWater.Channels(plan);
+        var extent = plan.Extent;
+        var centre = new Vector2(extent.X / 2, extent.Y / 2);
+        var reach = CityWater.Reach;
+        var ground = new GroundRect(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach);
+        var groundTop = -0.05f;
+        foreach (var piece in ground.Without(channels))
+        {
+            Shapes.Box(root, world, "Ground", piece.Centre((groundTop + GroundBottom) / 2), piece.Size(groundTop - GroundBottom), palette.Grass, solid: true);
+        }
+
+        var margin = CityPlan.RoadWidth / 2 + edgeMargin;
+        var grid = new GroundRect(-margin, -margin, extent.X + margin, extent.Y + margin);
+        foreach (var piece in grid.Without(channels))
+        {
+            Shapes.Box(root, world, "Asphalt", piece.Centre(-0.05f), piece.Size(0.1f), palette.Asphalt, solid: true);
+        }
+    }
+
+    public static void Build(World world, SceneObject root, CityPlan plan, Palette palette)
+    {
+        var waterfront = world.Create("Waterfront", root);
+        var channels = CityWater.Channels(plan);
+        var quayStone = palette.Solid("#B3AB9B");
+        var bed = palette.Solid("#33413F");
+        foreach (var channel in channels)
+        {
+            Shapes.Box(waterfront, world, "River bed", channel.Centre(CityWater.BedY - 0.25f), channel.Size(0.5f), bed, solid: true);
+            Shapes.Box(waterfront, world, "River", channel.Centre(CityWater.SurfaceY - 0.05f), channel.Size(0.1f), palette.Water);
+        }
+
+        foreach (var block in plan.Blocks)
+        {
+            if (block.Kind != BlockKind.Water)
+            {
+                continue;
+            }
+
+            // The quays: the block's ground outside its channel, at pavement height, walls down to the bed.
+            var rect = new GroundRect(block.Min.X, block.Min.Z, block.Max.X, block.Max.Z);
+            foreach (var piece in rect.Without(channels))
+            {
+                var top = CityPlan.PavementHeight;
+                var quay = Shapes.Box(waterfront, world, "Quay", piece.Centre((top + GroundBottom) / 2), piece.Size(top - GroundBottom), quayStone, solid: true);
+                quay.Tag = "Pavement";
+            }
+
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                BuildQuayEdge(world, waterfront, plan, block, dx, dz, palette);
+            }
+        }
+
+        foreach (var street in CityLanes.Streets(plan))
+        {
+            // Each bridge once: from its lower intersection.
+            if (plan.IsBridge(street.From, street.To) && (street.From.X < street.To.X || street.From.Z < street.To.Z))
+            {
+                BuildBridge(world, waterfront, street, palette);
+            }
+        }
+    }
+
+    /// <summary>Along a quay's water edge: a railing in town, bollards with gaps between them at the harbour.</summary>
+    private static void BuildQuayEdge(World world, SceneObject parent, CityPlan plan, BlockPlan block, int dx, int dz, Palette palette)
+    {
+        var (x, z) = (block.X, block.Z);
+        var side = CityWater.StreetOnSide(x, z, dx, dz);
+        if (!plan.HasStreet(side.A, side.B) || plan.IsBridge(side.A, side.B))
+        {
+            return;
+        }
+
+        var across = (X: x + dx, Z: z + dz);
+        var harbour = plan.KindAt(across.X, across.Z) == BlockKind.Industry;
+        var quay = CityPlan.PavementWidth;
+        var edgeReach = CityPlan.RoadWidth / 2 + CityPlan.PavementWidth + 0.6f;
+        var alongX = dz != 0;
+
+        // The line runs between the block's corner lines, stopping short of a bridge or a street at either end.
+        float End(int corner, int inward)
+        {
+            var line = corner * CityPlan.Pitch;
+            var perpendicular = alongX
+                ? CityWater.StreetOnSide(x, z, corner == x ? -1 : 1, 0)
+                : CityWater.StreetOnSide(x, z, 0, corner == z ? -1 : 1);
+            if (plan.IsBridge(perpendicular.A, perpendicular.B))
+            {
+                return line + inward * (CityPlan.RoadWidth / 2 + FootwayWidth + 0.2f);
+            }
+
+            if (plan.HasStreet(perpendicular.A, perpendicular.B))
+            {
+                return line + inward * (CityPlan.RoadWidth / 2 + quay);
+            }
+
+            var atEdge = alongX ? corner == 0 || corner == plan.BlocksX : corner == 0 || corner == plan.BlocksZ;
+            return atEdge ? line - inward * edgeReach : line;
+        }
+
+        var low = alongX ? End(x, 1) : End(z, 1);
+        var high = alongX ? End(x + 1, -1) : End(z + 1, -1);
+        var edgeAt = dx > 0 ? block.Max.X - quay : dx < 0 ? block.Min.X + quay : dz > 0 ? block.Max.Z - quay : block.Min.Z + quay;
+        // Just on the quay side of the water's edge.
+        edgeAt += (dx + dz) * 0.2f;
+        var y = CityPlan.PavementHeight;
+        Vector3 At(float along) => alongX ? new Vector3(along, y, edgeAt) : new Vector3(edgeAt, y, along);
+        if (harbour)
+        {
+            var bollard = palette.Solid("#2E3236");
+            for (var d = low + 1.5f; d < high - 1; d += 7f)
+            {
+                var post = CityBuilder.Tube(Shapes.Cylinder(parent, world, "Bollard", At(d) + new Vector3(0, 0.35f, 0), new Vector3(0.45f, 0.7f, 0.45f), bollard, solid: true));
+                post.Tag = "Barrier";
+            }
+
+            return;
+        }
+
+        var rail = palette.Solid("#D9DCDF");
+        var length = high - low;
+        var middle = At((low + high) / 2);
+        var size = alongX ? new Vector3(length, 0.12f, 0.12f) : new Vector3(0.12f, 0.12f, length);
+        foreach (var height in new[] { 1.0f, 0.5f })
+        {
+            Shapes.Box(parent, world, "Quay rail", middle + new Vector3(0, height, 0), size, rail, solid: true).Tag = "Barrier";
+        }
+
+        for (var d = low; d <= high + 0.01f; d += 2.5f)
+        {
+            CityBuilder.Lying(Shapes.Box(parent, world, "Rail post", At(d) + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), rail));
+        }
+    }
+
+    private static void BuildBridge(World world, SceneObject parent, DirectedStreet street, Palette palette)
+    {
+        var from = CityPlan.Node(street.From.X, street.From.Z);
+        var to = CityPlan.Node(street.To.X, street.To.Z);
+        var direction = Vector3.Normalize(to - from);
+        var across = CityPlan.LeftOf(direction);
+        var middle = (from + to) / 2;
+        var length = CityPlan.Pitch - CityPlan.RoadWidth;
+        var rotation = Shapes.Facing(direction);
+        var concrete = palette.Concrete;
+        var bridge = world.Create("Bridge", parent);
+        var deckWidth = CityPlan.RoadWidth + 2 * FootwayWidth;
+        Shapes.Box(bridge, world, "Bridge deck", middle + new Vector3(0, -0.4f, 0), new Vector3(deckWidth, 0.8f, length), palette.Asphalt, solid: true, rotation: rotation);
+        Shapes.Box(bridge, world, "Bridge girder", middle + new Vector3(0, -1.0f, 0), new Vector3(deckWidth - 1, 0.5f, length), concrete, rotation: rotation);
+        var railMaterial = palette.Solid("#D9DCDF");
+        foreach (var sideSign in new[] { -1f, 1f })
+        {
+            var footway = middle + across * sideSign * (CityPlan.RoadWidth / 2 + FootwayWidth / 2);
+            var walk = Shapes.Box(bridge, world, "Bridge footway", footway + new Vector3(0, CityPlan.PavementHeight / 2, 0), new Vector3(FootwayWidth, CityPlan.PavementHeight, length), palette.Pavement, solid: true, rotation: rotation);
+            walk.Tag = "Pavement";
+            var edge = middle + across * sideSign * (deckWidth / 2 - 0.15f);
+            Shapes.Box(bridge, world, "Bridge rail", edge + new Vector3(0, 1.1f, 0), new Vector3(0.3f, 0.16f, length), railMaterial, solid: true, rotation: rotation).Tag = "Barrier";
+            Shapes.Box(bridge, world, "Bridge parapet", edge + new Vector3(0, 0.35f, 0), new Vector3(0.3f, 0.6f, length), concrete, solid: true, rotation: rotation).Tag = "Barrier";
+            for (var d = -length / 2; d <= length / 2 + 0.01f; d += 4f)
+            {
+                CityBuilder.Lying(Shapes.Box(bridge, world, "Rail post", edge + direction * d + new Vector3(0, 0.8f, 0), new Vector3(0.16f, 0.6f, 0.16f), railMaterial));
+            }
+        }
+
+        foreach (var t in new[] { -length / 6, length / 6 })
+        {
+            var foot = middle + direction * t;
+            Shapes.Box(bridge, world, "Bridge pier", foot + new Vector3(0, (CityWater.BedY - 1.25f) / 2, 0), new Vector3(deckWidth - 3, -CityWater.BedY - 1.25f, 1.6f), concrete, rotation: rotation);
+        }
+
+        // Lamps at the bridge's four corners.
+        foreach (var (t, s) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+        {
+            CityBuilder.Lamp(world, bridge, middle + direction * t * (length / 2 - 1) + across * s * (deckWidth / 2 - 0.6f) + new Vector3(0, CityPlan.PavementHeight, 0), palette);
+        }
+    }
+}
