@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Fareway.Launch;
+using Fareway.Platform.Ads;
 using Fareway.Platform.Storage;
 
 namespace Fareway.Desktop;
@@ -27,13 +28,14 @@ internal sealed class CommandLine
     public readonly Option<bool> Msaa = new("--msaa") { Description = "Smooth edges with 4x multisampling (costly on software rendering)." };
     public readonly Option<string?> SaveDir = new("--save-dir") { Description = "Keep the saved game, logs and screenshots in this folder." };
     public readonly Option<string?> RemoteSettings = new("--remote-settings") { Description = "Read remote settings from this JSON file or http(s) address." };
+    public readonly Option<AdNetworkMode?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: ready (default), slow, failing or off (no network reachable).", CustomParser = AdsMode };
     public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the random numbers, for a reproducible run.", CustomParser = SeedNumber };
     public readonly Option<bool> ShowSaved = new("--show-saved") { Description = "Print every saved key as 'KEY (type) = VALUE' and exit." };
 
     public RootCommand Build(Func<ParseResult, int> run)
     {
         var root = new RootCommand("Fareway: drive your fares across the city.");
-        foreach (var option in new Option[] { Scene, Level, Set, Headless, Autoplay, AutoplaySlow, MaxSeconds, Screenshot, AtFrame, Fullscreen, NoAudio, Msaa, SaveDir, RemoteSettings, Seed, ShowSaved })
+        foreach (var option in new Option[] { Scene, Level, Set, Headless, Autoplay, AutoplaySlow, MaxSeconds, Screenshot, AtFrame, Fullscreen, NoAudio, Msaa, SaveDir, RemoteSettings, Ads, Seed, ShowSaved })
         {
             root.Options.Add(option);
         }
@@ -86,6 +88,7 @@ internal sealed class CommandLine
             AutoplaySlow = autoplaySlow,
             MaxSeconds = maxSeconds,
             RemoteSettings = result.GetValue(RemoteSettings),
+            Ads = result.GetValue(Ads) ?? AdNetworkMode.Ready,
         };
     }
 
@@ -110,6 +113,18 @@ internal sealed class CommandLine
         }
 
         result.AddError($"--max-seconds: expected a number of seconds >= 0, got '{Shorten(text)}'.");
+        return null;
+    }
+
+    private static AdNetworkMode? AdsMode(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (AdNetworkTimings.Parse(text) is { } mode)
+        {
+            return mode;
+        }
+
+        result.AddError($"--ads: expected ready, slow, failing or off, got '{Shorten(text)}'.");
         return null;
     }
 

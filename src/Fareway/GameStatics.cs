@@ -24,6 +24,9 @@ public static class GameStatics
         Hud.UIAnimatorGame.ResetStatics();
         Monetisation.TotalCoins.ResetStatics();
         Monetisation.AdsDataManager.ResetStatics();
+        Monetisation.AdsStarter.ResetStatics();
+        Monetisation.AdsController.ResetStatics();
+        Monetisation.CrossPromotion.ResetStatics();
         Monetisation.ConfigServiceStarter.ResetStatics();
         Street.PathSystem.ResetStatics();
         Street.SpawnRandom.ResetStatics();

@@ -21,6 +21,12 @@ public sealed class Analytics : WorldSystem
     private readonly Queue<AnalyticsEvent> recent = new();
     private bool writeFailed;
 
+    /// <summary>Whether the progression service was started (the ad start-up does it on its first frame).</summary>
+    public bool ProgressionStarted { get; private set; }
+
+    /// <summary>Starts the progression service: its events are sent from here on (before, too: it queues nothing).</summary>
+    public void StartProgression() => ProgressionStarted = true;
+
     /// <summary>The most recent events, oldest first.</summary>
     public IReadOnlyCollection<AnalyticsEvent> Recent => recent;
 

@@ -66,13 +66,16 @@ public static class GameLaunch
 
         SceneLevels.Check(world.Store, firstScene.Name, settings.Level);
 
+        world.GetSystem<Platform.Ads.PrimaryAdNetwork>().Mode = settings.Ads;
+        world.GetSystem<Platform.Ads.SecondaryAdNetwork>().Mode = settings.Ads;
+
         // Read away from the game's thread; the values reach the ad settings record in a frame.
         if (settings.RemoteSettings is { } remote)
         {
             world.GetSystem<Platform.Services.RemoteSettings>().Fetch(remote);
         }
 
-        world.Log.Info($"Fareway starting: scene {firstScene}, seed {settings.Seed}, data in '{settings.DataFolder}'.");
+        world.Log.Info($"Fareway starting: scene {firstScene}, seed {settings.Seed}, ads {settings.Ads.ToString().ToLowerInvariant()}, data in '{settings.DataFolder}'.");
         return world;
     }
 

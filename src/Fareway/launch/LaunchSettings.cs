@@ -26,4 +26,7 @@ public sealed record LaunchSettings
     public double? MaxSeconds { get; init; }
 
     public string? RemoteSettings { get; init; }
+
+    /// <summary>How the stand-in ad networks behave.</summary>
+    public Platform.Ads.AdNetworkMode Ads { get; init; } = Platform.Ads.AdNetworkMode.Ready;
 }

@@ -1,4 +1,5 @@
 using Fareway.Monetisation;
+using Fareway.Platform.Ads;
 using Fareway.Platform.Services;
 
 namespace Fareway.Scenes;
@@ -20,6 +21,15 @@ public static class AdSettingsValues
     /// <summary>The saved keys the progression events read the level and the mode from.</summary>
     public const string LevelKey = "Level";
     public const string ModeKey = "ModeSelected";
+
+    /// <summary>The placements the game has on the second network (its dashboard): a video, an image and a rewarded video.</summary>
+    public static void SetUpSecondaryPlacements(SecondaryAdNetwork network)
+    {
+        var record = Record();
+        network.SetUpPlacement(record.secondaryVideoID, SecondaryPlacementKind.Video);
+        network.SetUpPlacement(record.secondaryImageID, SecondaryPlacementKind.Image);
+        network.SetUpPlacement(record.secondaryRewardedID, SecondaryPlacementKind.Rewarded);
+    }
 
     public static AdsDataManager Record() => new()
     {

@@ -1,11 +1,13 @@
 using Fareway.Monetisation;
+using Fareway.Platform.Ads;
 using Fareway.Platform.Core;
+using Fareway.Platform.Services;
 
 namespace Fareway.Scenes;
 
 /// <summary>
 /// The objects of the services that outlive their scene: the ad settings record with its remote
-/// refresh, and the start-up of the second configuration service and of the event analytics. They come
+/// refresh, the ad start-up and placements (which answer the consent scene's ad calls), and the start-up of the second configuration service and of the event analytics. They come
 /// with the consent scene, where a game starts; a game opened straight at another scene builds them with
 /// that scene instead, so every scene runs with a record.
 /// </summary>
@@ -21,6 +23,15 @@ public static class LongLivedServices
         var record = world.Create("AdsDataManager");
         record.Add(AdSettingsValues.Record());
         record.Add<RemoteConfigReader>();
+        world.Create("AdsStarter").Add<AdsStarter>();
+        world.Create("AdsController").Add<AdsController>();
+        // A host or a test that put ad services of its own in place keeps them.
+        if (world.App.Ads is NoAdServices)
+        {
+            world.App.Ads = new NetworkAdServices(world);
+        }
+
+        AdSettingsValues.SetUpSecondaryPlacements(world.GetSystem<SecondaryAdNetwork>());
         world.Create("ConfigServiceStarter").Add<ConfigServiceStarter>();
         world.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>();
     }
