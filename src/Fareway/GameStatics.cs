@@ -11,6 +11,8 @@ public static class GameStatics
         Mission.gamePlay.ResetStatics();
         Mission.AIgamePlay.ResetStatics();
         Mission.passengerMoveAndSite.ResetStatics();
+        Mission.MaleCollision.ResetStatics();
+        Mission.Femalecollision.ResetStatics();
         Mission.AIpassengerMoveAndSit.ResetStatics();
         Menus.LevelSelection.ResetStatics();
         Menus.MainMenu.ResetStatics();

@@ -20,12 +20,15 @@ public sealed class LevelIntro : Behaviour
     /// <summary>The job the brief describes, after "Level N: ".</summary>
     public string job = "pick up the fare waiting at the yellow zone, then drive them to the green one before the time runs out.";
 
+    /// <summary>The whole brief, made when the level starts, in place of "Level N: " and the job (the taxi scenes count their levels from 1).</summary>
+    public Func<World, string>? briefText;
+
     protected override void OnFirstFrame()
     {
         var level = SavedKeys.Level.Read(World.Store);
         if (brief is not null)
         {
-            brief.Value = $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: {job}";
+            brief.Value = briefText is not null ? briefText(World) : $"Level {(level + 1).ToString(CultureInfo.InvariantCulture)}: {job}";
         }
 
         reward?.Begin(CoinBalance.Read(World.Store));

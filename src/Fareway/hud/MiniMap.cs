@@ -16,6 +16,9 @@ public sealed class MiniMap : Behaviour
     public RectLayout? targetDot;
     public FollowCamera? camera;
 
+    /// <summary>What the target dot shows instead of the mission's current target (the taxi scenes' own).</summary>
+    public Func<World, SceneObject?>? target;
+
     /// <summary>In a race, the dot of the opponent's taxi; left out elsewhere.</summary>
     public RectLayout? opponentDot;
 
@@ -31,7 +34,7 @@ public sealed class MiniMap : Behaviour
     protected override void OnLateFrame()
     {
         Place(carDot!, camera?.Target);
-        Place(targetDot!, MissionTarget.Current(World));
+        Place(targetDot!, target is null ? MissionTarget.Current(World) : target(World));
         if (camera?.Target is { } car)
         {
             carDot!.Rotation = Heading(car);

@@ -51,6 +51,13 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     /// <summary>The payout at the drop. The end jingles belong to the end panels (the HUD's EndPanelSound).</summary>
     public SoundSource? finish;
 
+    /// <summary>
+    /// In a taxi scene the taxi's own controller runs the job: this controller then only lends the boarding
+    /// fare the car's marks, door and seat, and hands the fare's sitting down on to the taxi's controller.
+    /// It keeps no countdown, watches no zones and ends nothing.
+    /// </summary>
+    public PlayerController? taxiJob;
+
     private bool isSit;
     private bool isDrop;
     private bool stopTime;
@@ -77,7 +84,11 @@ public sealed class gamePlay : Behaviour, ITriggerListener
         stopTime = false;
         iswin = false;
         AIgamePlay.iswin = false;
-        StartRoutine(CountDown());
+        if (taxiJob is null)
+        {
+            StartRoutine(CountDown());
+        }
+
         World.GetSystem<AudioSystem>().Paused = false;
     }
 
@@ -88,7 +99,7 @@ public sealed class gamePlay : Behaviour, ITriggerListener
 
     private void Reached(Collider other)
     {
-        if (other.Tag is not ("pick" or "drop") || !zones.Entered(other, Object))
+        if (taxiJob is not null || other.Tag is not ("pick" or "drop") || !zones.Entered(other, Object))
         {
             return;
         }
@@ -127,6 +138,13 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     /// <summary>The passenger is seated: the car is the player's again and the level's drop point opens.</summary>
     public void EnableCarControll()
     {
+        if (taxiJob is not null)
+        {
+            PlayCue(ClipNames.Seated);
+            taxiJob.AllPassengersSit();
+            return;
+        }
+
         Get<VehicleController>()!.Enabled = true;
         Get<RigidBody>()!.IsKinematic = false;
         ParticleEmitter.StopAllUnder(Object);
@@ -138,6 +156,12 @@ public sealed class gamePlay : Behaviour, ITriggerListener
     /// <summary>The passenger has walked away from the drop point: the mission ends, won or lost.</summary>
     public void levelComplete()
     {
+        if (taxiJob is not null)
+        {
+            // The taxi's controller shows the end of its job itself, a few seconds after the drop.
+            return;
+        }
+
         if (iswin)
         {
             LevelCompletPannel!.SetActive(true);

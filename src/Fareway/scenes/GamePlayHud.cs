@@ -37,6 +37,12 @@ public static class GamePlayHud
 {
     /// <param name="job">What the level's brief asks of the player after "Level N: "; the pick-and-drop job when null.</param>
     public static GamePlayHudParts<THud> Build<THud>(World world, CityPlan plan, FollowCamera camera, string? job = null)
+        where THud : Behaviour, ILevelButtons, new() =>
+        Build<THud>(world, root => PlayPanelBuilder.Build(root, plan, camera), job);
+
+    /// <param name="playPanel">Builds the play panel under the HUD's root (the map differs from scene to scene).</param>
+    /// <param name="job">What the level's brief asks of the player after "Level N: "; the pick-and-drop job when null.</param>
+    public static GamePlayHudParts<THud> Build<THud>(World world, Func<SceneObject, PlayPanel> playPanel, string? job = null)
         where THud : Behaviour, ILevelButtons, new()
     {
         var canvas = Ui.Canvas(world, "HUD");
@@ -45,7 +51,7 @@ public static class GamePlayHud
         var hud = root.Add<THud>();
         var animator = root.Add<UIAnimatorGame>();
 
-        var play = PlayPanelBuilder.Build(root, plan, camera);
+        var play = playPanel(root);
         var controls = DriveControlsBuilder.Build(root, "driveControls");
         // Like the play panel, the controls come in without overshooting onto the speed box above the pedals.
         var controlAnimation = controls.Object.Add(new PanelAnimation { InFrom = SlideEdge.Bottom, OutTo = SlideEdge.Bottom, InEase = Ease.OutCubic });

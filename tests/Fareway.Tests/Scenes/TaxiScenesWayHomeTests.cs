@@ -7,7 +7,7 @@ using Fareway.Scenes.HudPanels;
 
 namespace Fareway.Tests.Scenes;
 
-/// <summary>The taxi scenes whose missions are not built yet still let the player go back to the menu.</summary>
+/// <summary>The taxi scenes let the player go back to the menu, whether their missions are built yet or not.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class TaxiScenesWayHomeTests
 {
@@ -30,7 +30,6 @@ public sealed class TaxiScenesWayHomeTests
     }
 
     [Theory]
-    [InlineData(SceneNames.CityTaxi)]
     [InlineData(SceneNames.OffroadTaxi)]
     public void Clicking_home_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
     {
@@ -40,13 +39,26 @@ public sealed class TaxiScenesWayHomeTests
     }
 
     [Theory]
-    [InlineData(SceneNames.CityTaxi)]
     [InlineData(SceneNames.OffroadTaxi)]
     public void Esc_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
     {
         var game = Open(scene);
         game.World.Input.Tap(Key.Escape);
         game.Step();
+        AssertOnMainPanel(game);
+    }
+
+    [Fact]
+    public void Clicking_home_on_the_city_call_panel_opens_the_menus_main_panel()
+    {
+        var game = new GameWorld();
+        game.World.Input.ScreenSize = new Vector2(1280, 720);
+        GameScenes.Register(game.World);
+        game.World.Store.WriteInt("Mode", 1);
+        game.World.Store.WriteInt("Level", 1);
+        game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.CityTaxi)!);
+        game.StepSeconds(1);
+        game.Click("HUD/PassengerCallPanel/Home");
         AssertOnMainPanel(game);
     }
 }

@@ -22,6 +22,16 @@ public static class PlayPanelBuilder
     public static readonly Platform.Rendering.Color OverSceneShadow = Platform.Rendering.Color.Black.WithAlpha(0.85f);
     public static PlayPanel Build(SceneObject root, CityPlan plan, FollowCamera camera)
     {
+        var (mapMin, mapMax) = MapBounds(plan);
+        return Build(root, HudArt.Map(plan, mapMin, mapMax), mapMin, mapMax, camera);
+    }
+
+    /// <summary>The world rectangle the map of a district shows: the district and a margin round it.</summary>
+    public static (Vector2 Min, Vector2 Max) MapBounds(CityPlan plan) => (new Vector2(-12, -12), new Vector2(plan.Extent.X + 12, plan.Extent.Y + 12));
+
+    /// <summary>The play panel with <paramref name="mapArt"/> as its map, showing the world rectangle from <paramref name="mapMin"/> to <paramref name="mapMax"/>.</summary>
+    public static PlayPanel Build(SceneObject root, Platform.Rendering.Texture mapArt, Vector2 mapMin, Vector2 mapMax, FollowCamera camera)
+    {
         // The panel comes in without overshooting, so the speed box never dips onto the pedals below it.
         var play = Ui.Group(root, "Play panel");
         play.Stretch();
@@ -29,7 +39,7 @@ public static class PlayPanelBuilder
 
         var timeText = Countdown(play.Object);
         Target(play.Object, camera);
-        var map = Map(play.Object, plan, camera);
+        var map = Map(play.Object, mapArt, mapMin, mapMax, camera);
         Wallet(play.Object);
         var pause = Ui.Button(play.Object, "Pause button", "II", null, fontSize: 30);
         pause.Layout.Place(Anchor.TopRight, new Vector2(-20, 20), new Vector2(64, 64));
@@ -68,13 +78,11 @@ public static class PlayPanelBuilder
         targetArrow.camera = camera;
     }
 
-    private static MiniMap Map(SceneObject play, CityPlan plan, FollowCamera camera)
+    private static MiniMap Map(SceneObject play, Platform.Rendering.Texture mapArt, Vector2 mapMin, Vector2 mapMax, FollowCamera camera)
     {
-        var mapMin = new Vector2(-12, -12);
-        var mapMax = new Vector2(plan.Extent.X + 12, plan.Extent.Y + 12);
         var mapFrame = Ui.Panel(play, "Map frame");
         mapFrame.Layout.Place(Anchor.TopLeft, new Vector2(20, 110), new Vector2(190, 190));
-        var map = Ui.RawImage(mapFrame.Object, "Map", HudArt.Map(plan, mapMin, mapMax));
+        var map = Ui.RawImage(mapFrame.Object, "Map", mapArt);
         map.Layout.Stretch(7, 7, 7, 7);
         map.RaycastTarget = false;
         var mapArea = map.Layout;
