@@ -22,12 +22,12 @@ public sealed class TaxiAutopilot : Behaviour
     public const float StopBeyond = 4.5f;
 
     public TaxiMapLayout? layout;
-    public float laneOffset = CityPlan.LaneOffset;
 
     /// <summary>The button that carries on after a delivery's panel in a free ride.</summary>
     public SceneObject? driveOn;
 
     private AutoplayState? state;
+    private RoadRouter? router;
     private PlayerController? taxi;
     private AiDriver? driver;
     private readonly List<List<Vector3>> legs = [];
@@ -220,8 +220,7 @@ public sealed class TaxiAutopilot : Behaviour
 
                 var pick = !picked[i];
                 var target = pick ? fares[i].PickStop : fares[i].DropStop;
-                var route = TaxiRoutePlanner.Plan(layout.Roads, at, target, laneOffset, StopBeyond);
-                var length = route.Count == 0 ? float.PositiveInfinity : CityRoutes.Length(at.Position, route);
+                var route = Route(at, target, out var length);
                 if (length < bestLength)
                 {
                     (best, bestPick, bestLength, bestRoute) = (i, pick, length, route);
@@ -251,9 +250,26 @@ public sealed class TaxiAutopilot : Behaviour
         }
     }
 
+    // The drive from one pose to another along the lanes, on past the target so the car comes to rest in its middle.
+    private List<Vector3> Route(MapPose from, MapPose to, out float length)
+    {
+        router ??= new RoadRouter(layout!.Roads);
+        var points = new List<Vector3>();
+        length = router.Plan(from.Position, from.Heading, to.Position, to.Heading, points);
+        if (length < 0)
+        {
+            length = float.PositiveInfinity;
+            World.Log.Error("autopilot: no road leads to the next stop.");
+            return points;
+        }
+
+        points.Add(to.Position + to.Heading * StopBeyond);
+        return points;
+    }
+
     private void PlanLeg(MapPose from, MapPose to, int fare, bool pick)
     {
-        legs.Add(TaxiRoutePlanner.Plan(layout!.Roads, from, to, laneOffset, StopBeyond));
+        legs.Add(Route(from, to, out _));
         legFare.Add(fare);
         legIsPick.Add(pick);
         legStop.Add("");

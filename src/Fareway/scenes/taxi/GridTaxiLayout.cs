@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fareway.City;
-using Fareway.Scenes.City;
 
 namespace Fareway.Scenes.Taxi;
 
@@ -71,7 +70,7 @@ public static class GridTaxiLayout
             Jobs = jobs,
             RouteFares = fares,
             Water = [pond],
-            Roads = CityBuilder.RoadGraphOf(plan),
+            Roads = CityLanes.Graph(plan),
             MapMin = new Vector2(-12, -12),
             MapMax = new Vector2(plan.Extent.X + 12, plan.Extent.Y + 12),
         };

@@ -47,8 +47,7 @@ public static class TaxiSceneBuilder
     /// <summary>The coins a route fare pays on delivery.</summary>
     public const int RouteFare = 350;
 
-    /// <param name="laneOffset">How far left of the road graph's centre line the taxi drives.</param>
-    public static TaxiScene Build(World world, TaxiMapLayout layout, Palette palette, float laneOffset = CityPlan.LaneOffset)
+    public static TaxiScene Build(World world, TaxiMapLayout layout, Palette palette)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(layout.Jobs.Count, TaxiMapLayout.JobCount, nameof(layout));
         ArgumentOutOfRangeException.ThrowIfZero(layout.StartingPoints.Count, nameof(layout));
@@ -82,7 +81,7 @@ public static class TaxiSceneBuilder
         hud.Canvas.Object.Add<MuteKey>();
 
         var manager = world.Create("Taxi autopilot");
-        var autopilot = manager.Add(new TaxiAutopilot { layout = layout, laneOffset = laneOffset, driveOn = hud.CompletePanel.FindChild("Next") });
+        var autopilot = manager.Add(new TaxiAutopilot { layout = layout, driveOn = hud.CompletePanel.FindChild("Next") });
         return new TaxiScene(hud, camera, cars, levels, call.Panel, route.Root, autopilot);
     }
 
