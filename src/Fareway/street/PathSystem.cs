@@ -7,8 +7,16 @@ namespace Fareway.Street;
 /// <summary>
 /// Fills a scene with people at the start of a level, one attempt a frame: a random point in a sphere round
 /// the origin, moved to the nearest walkable point of the area "Enviro", and used only when no person or
-/// vehicle stands within 25 m of it. The count is shared by every spawner of this kind for the whole run, so
-/// once the cap is reached no later spawner, in this scene or a later one, creates anyone.
+/// vehicle stands within <see cref="clearRadius"/> of it (25 m unless the scene says otherwise). The count is
+/// shared by every spawner of this kind for the whole run, so once the cap is reached no later spawner, in
+/// this scene or a later one, creates anyone.
+///
+/// The clear distance is the scene's to choose because it decides how many people fit at all: 25 m between
+/// people keeps each one a disc of about 490 m² of its own, so a cap of 100 needs some 90,000 m² of open
+/// walkable ground once people land at random (the whole five-by-five district is 62,500 m², streets
+/// included), and a spawn sphere of 25 m holds five or six. A scene sets the distance its open ground and
+/// its cap can hold; a spawner that cannot reach its cap keeps trying, one attempt a frame, as it would
+/// anyway with a full sphere.
 /// </summary>
 public sealed class PathSystem : Behaviour
 {
@@ -22,6 +30,9 @@ public sealed class PathSystem : Behaviour
     public int maxHumans = 100;
     public float spawnRadius = 25f;
     public SceneObject? originPointObject;
+
+    /// <summary>No person or vehicle may stand this close to a new person.</summary>
+    public float clearRadius = ClearRadius;
 
     /// <summary>What counts as a person or a vehicle in the way. Scene content, like every tag.</summary>
     public string[] clearOfTags = ["Human", "Vehicle"];
@@ -65,7 +76,7 @@ public sealed class PathSystem : Behaviour
         }
 
         nearby.Clear();
-        World.Physics().OverlapSphere(navHit.Position, ClearRadius, nearby);
+        World.Physics().OverlapSphere(navHit.Position, clearRadius, nearby);
         foreach (var collider in nearby)
         {
             foreach (var tag in clearOfTags)

@@ -6,6 +6,11 @@ namespace Fareway.Street;
 /// <summary>
 /// Scatters objects at random points of a fixed box, one a frame, until the count shared by every spawner
 /// of this kind for the whole run reaches the cap. It does not look for free space.
+///
+/// The box is fixed, and lies in the spawner's own frame: a spawner at the origin, unturned and unscaled,
+/// scatters over exactly these coordinates, and a scene that wants the box elsewhere (lying flat over its
+/// streets, say, with the single z as the height) moves, turns and scales the spawner instead. The objects
+/// themselves stand unturned in the world.
 /// </summary>
 public sealed class SpawnRandom : Behaviour
 {
@@ -44,6 +49,7 @@ public sealed class SpawnRandom : Behaviour
 
         currentHumans++;
         var point = new Vector3(random.Range(MinX, MaxX), random.Range(MinY, MaxY), random.Range(MinZ, MaxZ));
-        World.Instantiate(spawnObj[random.Range(0, spawnObj.Count)], parent, point, Quaternion.Identity);
+        var created = World.Instantiate(spawnObj[random.Range(0, spawnObj.Count)], parent, Transform.TransformPoint(point));
+        created.Transform.Rotation = Quaternion.Identity;
     }
 }

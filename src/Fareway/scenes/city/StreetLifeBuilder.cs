@@ -14,7 +14,14 @@ namespace Fareway.Scenes.City;
 public sealed record TrafficModel(string Name, float Width, float Length, float Height, float LookAhead, float Speed);
 
 /// <summary>What the street-life builder made.</summary>
-public sealed record StreetLife(SceneObject Root, List<trafficNew> Cars, List<trafficNew> Walkers, List<CarLoop> CarLoops, List<WalkLoop> WalkLoops, GiveWayToFare? GiveWay);
+public sealed record StreetLife(SceneObject Root, List<trafficNew> Cars, List<trafficNew> Walkers, List<CarLoop> CarLoops, List<WalkLoop> WalkLoops, GiveWayToFare? GiveWay)
+{
+    /// <summary>The people spawned in the parks and squares.</summary>
+    public Bystanders? Bystanders { get; init; }
+
+    /// <summary>The gulls scattered over the rooftops.</summary>
+    public SpawnRandom? Birds { get; init; }
+}
 
 /// <summary>
 /// Puts traffic and walkers on a district's streets: cars of a few models and colours on the block loops
@@ -52,25 +59,26 @@ public static class StreetLifeBuilder
     public static StreetLife Build(World world, CityScene city, IReadOnlyList<PickLevelPlan>? levels = null, IReadOnlyCollection<DirectedStreet>? closedLanes = null)
     {
         var density = StreetDensity.Read(world.Store);
-        return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levels, closedLanes);
+        return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levels, closedLanes, bystanders: StreetDensity.Scale(BystanderBuilder.DistrictBystanders, density));
     }
 
     /// <summary>The same at the saved density, with each level's lanes given directly.</summary>
     public static StreetLife Build(World world, CityScene city, IReadOnlyList<IReadOnlySet<DirectedStreet>> levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes = null)
     {
         var density = StreetDensity.Read(world.Store);
-        return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levelLanes, closedLanes);
+        return Build(world, city, StreetDensity.Scale(DistrictCars, density), StreetDensity.Scale(DistrictWalkers, density), levelLanes, closedLanes, bystanders: StreetDensity.Scale(BystanderBuilder.DistrictBystanders, density));
     }
 
-    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<PickLevelPlan>? levels, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11) =>
-        Build(world, city, cars, walkers, levels?.Select(level => (IReadOnlySet<DirectedStreet>)StreetLoops.FareLanes(city.Plan, city.Roads, level)).ToList(), closedLanes, seed);
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<PickLevelPlan>? levels, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11, int bystanders = BystanderBuilder.DistrictBystanders, int birds = BirdFlock.DistrictBirds) =>
+        Build(world, city, cars, walkers, levels?.Select(level => (IReadOnlySet<DirectedStreet>)StreetLoops.FareLanes(city.Plan, city.Roads, level)).ToList(), closedLanes, seed, bystanders, birds);
 
     /// <summary>
     /// Street life with, for each level of the scene (by the saved "Level"), the lanes its drives use; the
     /// movers in their way stand down while that level is played. A scene whose levels are not pick-and-drop
-    /// plans (a race, say) names its lanes this way.
+    /// plans (a race, say) names its lanes this way. People stand about in the parks and squares
+    /// (<paramref name="bystanders"/> of them, placed over the first frames) and gulls circle overhead.
     /// </summary>
-    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11)
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11, int bystanders = BystanderBuilder.DistrictBystanders, int birds = BirdFlock.DistrictBirds)
     {
         var root = world.Create("Street life");
         var random = new RandomSource(seed);
@@ -139,7 +147,28 @@ public static class StreetLifeBuilder
             }
         }
 
-        return new StreetLife(root, carList, walkerList, carLoops, walkLoops, giveWay);
+        var extent = city.Plan.Extent;
+        return new StreetLife(root, carList, walkerList, carLoops, walkLoops, giveWay)
+        {
+            Bystanders = bystanders > 0 ? BystanderBuilder.Build(world, city, bystanders, seed * 3 + 1) : null,
+            Birds = birds > 0 ? BirdFlock.Build(world, palette, new Vector2(-CityPlan.RoadWidth, -CityPlan.RoadWidth), new Vector2(extent.X + CityPlan.RoadWidth, extent.Y + CityPlan.RoadWidth), birds, seed: seed * 5 + 2) : null,
+        };
+    }
+
+    /// <summary>
+    /// Passers-by are seen at a stride's distance at the nearest: their thin limbs need no more than the
+    /// coarse tube, which draws a quarter of the triangles; heads stay round.
+    /// </summary>
+    public static void UseCoarseLimbs(SceneObject person)
+    {
+        var coarseLimb = Primitives.Coarse(PrimitiveShape.Capsule);
+        foreach (var renderer in person.GetAllInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Mesh is { } mesh && Primitives.ShapeOf(mesh) == PrimitiveShape.Capsule)
+            {
+                renderer.Mesh = coarseLimb;
+            }
+        }
     }
 
     private static SceneObject Container(World world, SceneObject parent, string name, IReadOnlyList<Vector3> points)
@@ -213,16 +242,7 @@ public static class StreetLifeBuilder
         person.Transform.Position = position;
         person.Transform.Rotation = Shapes.Facing(heading - position);
         PersonBuilder.Build(person, look, palette);
-        // Passers-by are seen at a stride's distance at the nearest: their thin limbs need no more than the
-        // coarse tube, which draws a quarter of the triangles; heads stay round.
-        var coarseLimb = Primitives.Coarse(PrimitiveShape.Capsule);
-        foreach (var renderer in person.GetAllInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (renderer.Mesh is { } mesh && Primitives.ShapeOf(mesh) == PrimitiveShape.Capsule)
-            {
-                renderer.Mesh = coarseLimb;
-            }
-        }
+        UseCoarseLimbs(person);
 
         person.Add(new RigidBody { IsKinematic = true, UseGravity = false });
         person.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
