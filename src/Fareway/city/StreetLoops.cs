@@ -7,6 +7,9 @@ namespace Fareway.City;
 public readonly record struct DirectedStreet((int X, int Z) From, (int X, int Z) To)
 {
     public DirectedStreet Reversed => new(To, From);
+
+    // The generated text would print Reversed, whose text prints Reversed again, without end.
+    public override string ToString() => $"{From} -> {To}";
 }
 
 /// <summary>A traffic loop round one block: its waypoints in driving order and the lanes it drives.</summary>
@@ -28,8 +31,17 @@ public static class StreetLoops
     /// <summary>How far from the kerb edge walkers keep: clear of the trees and lamps at the kerb, and of the lots.</summary>
     public const float WalkLine = 2.3f;
 
-    /// <summary>Every block's traffic loop except those through a lane in <paramref name="closed"/>.</summary>
-    public static List<CarLoop> CarLoops(CityPlan plan, IReadOnlyCollection<DirectedStreet> closed)
+    /// <summary>Every block's traffic loop except those through a lane in <paramref name="closed"/>, on a grid with every street.</summary>
+    public static List<CarLoop> CarLoops(CityPlan plan, IReadOnlyCollection<DirectedStreet> closed) => CarLoops(plan, null, closed);
+
+    /// <summary>
+    /// The traffic loops of a plan on the streets it has (and <paramref name="roads"/> has, when given): one round each block with all four of its streets, and one round each stretch of blocks that
+    /// missing streets join into one (water between two bridges, say), for those that need no right turn;
+    /// none through a lane in <paramref name="closed"/>. A loop round joined blocks drives straight on past
+    /// the streets meeting it and turns left at its corners, like a block's, so no two loops share a lane or
+    /// cross each other's path at a junction here either.
+    /// </summary>
+    public static List<CarLoop> CarLoops(CityPlan plan, RoadGraph? roads, IReadOnlyCollection<DirectedStreet> closed)
     {
         var loops = new List<CarLoop>();
         foreach (var block in plan.Blocks)
@@ -42,7 +54,7 @@ public static class StreetLoops
             }
 
             // Round a block of water only bridges and quays are streets: no loop where one of its sides is missing.
-            if (lanes.Exists(closed.Contains) || lanes.Exists(l => !plan.HasStreet(l.From, l.To)))
+            if (lanes.Exists(closed.Contains) || lanes.Exists(l => !HasStreet(plan, roads, l)))
             {
                 continue;
             }
@@ -62,7 +74,124 @@ public static class StreetLoops
             loops.Add(new CarLoop(loops.Count, (block.X, block.Z), points, lanes));
         }
 
+        foreach (var (lanes, turns) in JoinedBlockFaces(plan, roads))
+        {
+            if (lanes.Exists(closed.Contains))
+            {
+                continue;
+            }
+
+            var points = new List<Vector3>();
+            foreach (var i in turns)
+            {
+                var inDirection = Vector3.Normalize(CityPlan.Node(lanes[i].To.X, lanes[i].To.Z) - CityPlan.Node(lanes[i].From.X, lanes[i].From.Z));
+                var next = lanes[(i + 1) % lanes.Count];
+                var outDirection = Vector3.Normalize(CityPlan.Node(next.To.X, next.To.Z) - CityPlan.Node(next.From.X, next.From.Z));
+                var at = CityPlan.Node(lanes[i].To.X, lanes[i].To.Z);
+                points.Add(at - inDirection * LaneRoute.CornerInset + CityPlan.LeftOf(inDirection) * CityPlan.LaneOffset);
+                points.Add(at + outDirection * LaneRoute.CornerInset + CityPlan.LeftOf(outDirection) * CityPlan.LaneOffset);
+            }
+
+            var first = lanes[0];
+            var d = (X: first.To.X - first.From.X, Z: first.To.Z - first.From.Z);
+            // The block on the first lane's left.
+            var block = (X: Math.Min(first.From.X, first.To.X) - (d.Z < 0 ? 1 : 0), Z: Math.Min(first.From.Z, first.To.Z) - (d.X > 0 ? 1 : 0));
+            loops.Add(new CarLoop(loops.Count, block, points, lanes));
+        }
+
         return loops;
+    }
+
+    /// <summary>True when the street of <paramref name="lane"/> is one of the plan's and of <paramref name="roads"/> (when given).</summary>
+    public static bool HasStreet(CityPlan plan, RoadGraph? roads, DirectedStreet lane)
+    {
+        var (a, b) = (lane.From, lane.To);
+        if (!plan.HasStreet(a, b))
+        {
+            return false;
+        }
+
+        if (roads is null)
+        {
+            return true;
+        }
+
+        var to = plan.NodeId(b.X, b.Z);
+        foreach (var (next, _) in roads.LanesFrom(plan.NodeId(a.X, a.Z)))
+        {
+            if (next == to)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The faces of the street grid that are more than one block, each as its lanes driven with the face on
+    /// the left (taking the leftmost street at every intersection) and the indexes of the lanes after which
+    /// it turns: only faces that need neither a right turn nor a U-turn, which leaves out the city's outside.
+    /// </summary>
+    private static List<(List<DirectedStreet> Lanes, List<int> Turns)> JoinedBlockFaces(CityPlan plan, RoadGraph? roads)
+    {
+        var faces = new List<(List<DirectedStreet>, List<int>)>();
+        var seen = new HashSet<DirectedStreet>();
+        for (var x = 0; x < plan.NodesX; x++)
+        {
+            for (var z = 0; z < plan.NodesZ; z++)
+            {
+                foreach (var (dx, dz) in new[] { (0, 1), (1, 0), (0, -1), (-1, 0) })
+                {
+                    var start = new DirectedStreet((x, z), (x + dx, z + dz));
+                    if (seen.Contains(start) || !HasStreet(plan, roads, start))
+                    {
+                        continue;
+                    }
+
+                    var lanes = new List<DirectedStreet>();
+                    var turns = new List<int>();
+                    var clean = true;
+                    var lane = start;
+                    do
+                    {
+                        seen.Add(lane);
+                        lanes.Add(lane);
+                        var heading = (X: lane.To.X - lane.From.X, Z: lane.To.Z - lane.From.Z);
+                        // Left of a heading (x, z) on the ground is (z, -x); then straight on, right, back.
+                        (int X, int Z)[] choices = [(heading.Z, -heading.X), heading, (-heading.Z, heading.X), (-heading.X, -heading.Z)];
+                        var taken = -1;
+                        for (var c = 0; c < choices.Length && taken < 0; c++)
+                        {
+                            var next = new DirectedStreet(lane.To, (lane.To.X + choices[c].X, lane.To.Z + choices[c].Z));
+                            if (HasStreet(plan, roads, next))
+                            {
+                                taken = c;
+                                lane = next;
+                            }
+                        }
+
+                        if (taken == 0)
+                        {
+                            turns.Add(lanes.Count - 1);
+                        }
+                        else if (taken != 1)
+                        {
+                            clean = false;
+                        }
+                    }
+                    while (lane != start && lanes.Count < 4 * plan.NodesX * plan.NodesZ);
+
+                    // A single block's face is a block loop already.
+                    if (clean && lane == start && lanes.Count > 4)
+                    {
+                        faces.Add((lanes, turns));
+                    }
+                }
+            }
+        }
+
+        return faces;
     }
 
     /// <summary>A ring round every block, and a two-block loop across the street on every third block that has a neighbour east of it.</summary>

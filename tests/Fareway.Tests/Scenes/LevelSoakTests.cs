@@ -32,6 +32,9 @@ public sealed class LevelSoakTests
         game.World.Store.WriteInt("Level", 0);
         game.World.Store.WriteString("ModeSelected", "Pick");
         game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.GamePlay)!);
+        // The people and bird spawners share their counts for the whole run: let them reach their caps
+        // first, so every later load is built alike and any growth is a leak.
+        game.Step(600);
         Footprint? first = null;
         for (var load = 1; load <= Loads; load++)
         {

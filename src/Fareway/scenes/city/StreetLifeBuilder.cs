@@ -82,7 +82,7 @@ public static class StreetLifeBuilder
     {
         var root = world.Create("Street life");
         var random = new RandomSource(seed);
-        var carLoops = StreetLoops.CarLoops(city.Plan, closedLanes ?? []);
+        var carLoops = StreetLoops.CarLoops(city.Plan, city.Roads, closedLanes ?? []);
         var walkLoops = StreetLoops.WalkLoops(city.Plan);
         var palette = city.Palette;
 
