@@ -23,7 +23,8 @@ public sealed class AudioSystem : WorldSystem
 
     private const int SpareVoicesAtStart = 16;
 
-    private readonly List<Voice> voices = [];
+    // Room for a street of horns sounding at once besides the level's own sounds, so a busy moment grows no list.
+    private readonly List<Voice> voices = new(256);
     private readonly List<SoundSource> autoPlay = [];
     private readonly Queue<int> freeSlots = new(AudioMixer.VoiceSlots);
 

@@ -68,6 +68,22 @@ public sealed class SoundSource : Component
         }
     }
 
+    /// <summary>
+    /// Makes the voice this source plays through now, without playing it, so that its first
+    /// <see cref="Play"/> in the middle of a level allocates nothing (a street of cars, each with a horn it
+    /// may never sound). Nothing changes for a source that has a voice already or no clip.
+    /// </summary>
+    public void Prepare()
+    {
+        if (Clip is null || voice is not null)
+        {
+            return;
+        }
+
+        voice = new Voice { Clip = Clip, Bus = Bus, Source = this, Finished = true };
+        Sync(voice);
+    }
+
     public void Stop()
     {
         if (voice is not null)

@@ -90,6 +90,8 @@ public abstract class WaypointMover : Behaviour
     {
         animator = Object.Get<AnimationController>();
         horn = Object.Get<SoundSource>();
+        // Its first blast mid-level then makes no garbage.
+        horn?.Prepare();
         BuildRoute();
         if (walkMan)
         {
