@@ -25,7 +25,7 @@ public sealed class OffroadLayoutPlanner
     public Vector2 Ride = new(130f, 520f);
 
     /// <summary>Where a fare waits: this far to the side of the road's centre, metres.</summary>
-    public float KerbOffset = 5.2f;
+    public float KerbOffset = 4.2f;
 
     public TaxiMapLayout Plan(DirtRoadMap map)
     {
@@ -121,13 +121,22 @@ public sealed class OffroadLayoutPlanner
 
                 var position = map.Graph[node];
                 var heading = Vector3.Normalize(RoadLine.Flat3(map.Graph[nodes[index + 1]] - map.Graph[nodes[index - 1]]));
-                // The fare waits on the verge to the left of the way the taxi faces.
+                // The fare waits at the road's edge, on whichever side the ground is dry and flattest.
                 var left = new Vector3(-heading.Z, 0, heading.X);
-                var stand = map.Ground.OnGround(position.X + left.X * KerbOffset, position.Z + left.Z * KerbOffset);
-                if (stand.Y < map.Ground.WaterLevel + 1f || map.Ground.SlopeAt(stand.X, stand.Z) > 20f)
+                var stand = Vector3.Zero;
+                var flattest = float.PositiveInfinity;
+                foreach (var side in new[] { 1f, -1f })
                 {
-                    left = -left;
-                    stand = map.Ground.OnGround(position.X + left.X * KerbOffset, position.Z + left.Z * KerbOffset);
+                    foreach (var offset in new[] { KerbOffset, KerbOffset - 0.6f, KerbOffset + 0.8f })
+                    {
+                        var spot = map.Ground.OnGround(position.X + left.X * side * offset, position.Z + left.Z * side * offset);
+                        var slope = map.Ground.SlopeAt(spot.X, spot.Z);
+                        if (spot.Y > map.Ground.WaterLevel + 1f && slope < flattest)
+                        {
+                            stand = spot;
+                            flattest = slope;
+                        }
+                    }
                 }
 
                 stops.Add(new Stop(node, new MapPose(position, heading), stand, village));

@@ -3,16 +3,16 @@ using Fareway.Terrain;
 
 namespace Fareway.Tests.Terrain;
 
-/// <summary>The off-road map generated small (4 m between samples over the game's 512 m), which the road tests share.</summary>
+/// <summary>The off-road map as the game makes it, which the road tests share, and a small one (4 m between samples over the same 512 m) for repeated builds.</summary>
 internal static class OffroadFixtures
 {
     public const int SmallResolution = 129;
 
-    private static readonly Lazy<(DirtRoadMap Map, Fareway.City.TaxiMapLayout Layout)> Small = new(() => Build(SmallResolution, Environment.ProcessorCount));
+    private static readonly Lazy<(DirtRoadMap Map, Fareway.City.TaxiMapLayout Layout)> Game = new(() => Build(OffroadTerrain.Resolution, Environment.ProcessorCount));
 
-    public static DirtRoadMap Map => Small.Value.Map;
+    public static DirtRoadMap Map => Game.Value.Map;
 
-    public static Fareway.City.TaxiMapLayout Layout => Small.Value.Layout;
+    public static Fareway.City.TaxiMapLayout Layout => Game.Value.Layout;
 
     /// <summary>The game's height map at <paramref name="resolution"/>, its fill spread over <paramref name="workers"/> threads.</summary>
     public static float[,] Heights(int resolution, int workers)
