@@ -16,6 +16,8 @@ public interface IAddressOpener
 /// </summary>
 public sealed class AppServices
 {
+    private static readonly Lazy<HttpImageDownloader> SharedImages = new(() => new HttpImageDownloader());
+
     private readonly World world;
 
     internal AppServices(World world)
@@ -37,6 +39,9 @@ public sealed class AppServices
 
     /// <summary>The ad networks the start-up and the panels call; none until the ad layer installs its own.</summary>
     public IAdServices Ads { get; set; } = new NoAdServices();
+
+    /// <summary>Downloads the promotion images: the process's one pooled client unless a test puts its own here.</summary>
+    public IImageDownloader Images { get; set; } = SharedImages.Value;
 
     public void Quit()
     {
