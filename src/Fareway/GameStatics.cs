@@ -30,6 +30,8 @@ public static class GameStatics
         Monetisation.AdsController.ResetStatics();
         Monetisation.CrossPromotion.ResetStatics();
         Monetisation.ConfigServiceStarter.ResetStatics();
+        Promotion.OfflineAdDealer.ResetStatics();
+        Promotion.OfflineAdsShowManager.ResetStatics();
         Street.PathSystem.ResetStatics();
         Street.SpawnRandom.ResetStatics();
     }

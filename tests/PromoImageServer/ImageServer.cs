@@ -89,6 +89,7 @@ public sealed class ImageServer : IDisposable
     private int mostOpen;
     private int gaveUp;
     private int boundsReached;
+    private int disposed;
 
     public ImageServer(int port = 0, ServerBounds? bounds = null)
     {
@@ -168,6 +169,11 @@ public sealed class ImageServer : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+
         stopping.Cancel();
         listener.Stop();
         try
@@ -178,8 +184,6 @@ public sealed class ImageServer : IDisposable
         catch (AggregateException)
         {
         }
-
-        stopping.Dispose();
     }
 
     private async Task AcceptLoop()

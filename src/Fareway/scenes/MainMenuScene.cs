@@ -5,6 +5,8 @@ using Fareway.Monetisation;
 using Fareway.Platform.Core;
 using Fareway.Platform.Rendering;
 using Fareway.Platform.UI;
+using Fareway.Promotion;
+using Fareway.Scenes.Promotion;
 using Fareway.Scenes.Menu;
 
 namespace Fareway.Scenes;
@@ -65,6 +67,7 @@ public static class MainMenuScene
         MenuKit.Button(main.Object, "Rate", "RATE US", new Vector2(84, 366), new Vector2(162, 56), () => selection.OnClickRate(), primary: false, anchor: Anchor.Top, fontSize: 20);
         var quitButton = MenuKit.Button(main.Object, "Quit", "QUIT", new Vector2(0, -36), new Vector2(330, 56), () => selection.Exit(), primary: false, anchor: Anchor.Bottom, fontSize: 24);
         quitButton.Object.Get<Image>()!.Color = Color.FromHex("#F2B8B5");
+        MainPanelPromotion(main.Object);
 
         // The mode panel: Pick, and Race under its padlock until the race mode is unlocked.
         MenuKit.Button(mode.Object, "Pick", "PICK & DROP", new Vector2(-170, -36), new Vector2(300, 190), () =>
@@ -83,6 +86,7 @@ public static class MainMenuScene
         Caption(mode.Object, "Pick caption", "Carry a fare against the clock", new Vector2(-170, 82));
         Caption(mode.Object, "Race caption", "Beat the rival taxi to the drop", new Vector2(170, 82));
         MenuKit.Button(mode.Object, "Back", "BACK", new Vector2(0, -36), new Vector2(220, 56), () => Slide(modeSlide, animator.mainPanel), primary: false, anchor: Anchor.Bottom);
+        PromotionBuilder.Place(mode.Object, AdType.Small_1, Anchor.Bottom, new Vector2(0, 42));
 
         // The level panel of Pick and Race.
         level.Object.Add(new ModeTitle { title = level.Object.FindChild("Title band")!.FindChild("Title")!.Get<Text>() });
@@ -180,6 +184,18 @@ public static class MainMenuScene
             route = [main.Object.FindChild("Play")!, mode.Object.FindChild("Pick")!],
             pickLevels = [.. pickGrid.Buttons.Select(b => b.Object)],
         });
+    }
+
+    /// <summary>The main panel's promotion: a column of the four game icons beside it and a large banner at the screen's right.</summary>
+    private static void MainPanelPromotion(SceneObject main)
+    {
+        var icon = PromotionBuilder.SizeOf(BannerSize.Icon);
+        for (var i = 0; i < 4; i++)
+        {
+            PromotionBuilder.Place(main, AdType.Icon_1 + i, Anchor.Right, new Vector2(icon.X / 2 + 20, (i - 1.5f) * (icon.Y + 14)));
+        }
+
+        PromotionBuilder.Place(main, AdType.Large_4, Anchor.Right, new Vector2(icon.X + 40 + PromotionBuilder.SizeOf(BannerSize.Large).X / 2, 0));
     }
 
     private static int PassedOfChosenMode(World world) =>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Rendering;
+using Fareway.Platform.UI;
+using Fareway.Promotion;
+
+namespace Fareway.Scenes.Promotion;
+
+/// <summary>
+/// The cross-promotion's scene content: the catalogue and the full-screen manager with their built-in
+/// pictures and links, the banner and full-screen templates, and the banner places the menus and panels
+/// carry. Every editor value of the promotion is set here.
+/// </summary>
+public static class PromotionBuilder
+{
+    /// <summary>How large each banner size is shown on the 1280x720 canvas.</summary>
+    public static Vector2 SizeOf(BannerSize size) => size switch
+    {
+        BannerSize.Icon => new Vector2(88, 88),
+        BannerSize.Small => new Vector2(320, 50),
+        _ => new Vector2(264, 220),
+    };
+
+    /// <summary>The catalogue and the full-screen manager, kept across scene loads (a second call makes duplicates that remove themselves).</summary>
+    public static void AddServices(World world)
+    {
+        world.Create("OfflineAdDealer").Add<OfflineAdDealer>();
+        world.Create("OfflineAdsShowManager").Add(new OfflineAdsShowManager
+        {
+            OfflineInterAd = FullScreenTemplate(),
+            APK_ExitInterTexture = PromotionArt.FullScreen(PromotionSlot.Exit),
+            APK_LoadingInterTexture = PromotionArt.FullScreen(PromotionSlot.Loading),
+            APK_FailInterTexture = PromotionArt.FullScreen(PromotionSlot.Fail),
+            APK_PauseInterTexture = PromotionArt.FullScreen(PromotionSlot.Pause),
+            APK_CompleteInterTexture = PromotionArt.FullScreen(PromotionSlot.Complete),
+            APK_ExitInterLink = PromotionArt.GameOf(PromotionSlot.Exit).Link,
+            APK_LoadingInterLink = PromotionArt.GameOf(PromotionSlot.Loading).Link,
+            APK_FailInterLink = PromotionArt.GameOf(PromotionSlot.Fail).Link,
+            APK_PauseInterLink = PromotionArt.GameOf(PromotionSlot.Pause).Link,
+            APK_CompleteInterLink = PromotionArt.GameOf(PromotionSlot.Complete).Link,
+        });
+    }
+
+    /// <summary>
+    /// A banner place on <paramref name="panel"/>: shown with the panel, its banner sits at
+    /// <paramref name="position"/> from the panel's <paramref name="anchor"/> point (which may lie outside
+    /// the panel), with the built-in picture and link of its slot.
+    /// </summary>
+    public static OfflineAdOnOffController Place(SceneObject panel, AdType which, Anchor anchor, Vector2 position)
+    {
+        var size = (BannerSize)((int)which / 4);
+        var number = (int)which % 4 + 1;
+        var place = Ui.Group(panel, $"Promotion {which}");
+        place.Stretch();
+        var marker = Ui.Group(place.Object, "Marker");
+        marker.Place(anchor, position, SizeOf(size));
+        marker.Pivot = new Vector2(0.5f, 0.5f);
+        return place.Object.Add(new OfflineAdOnOffController
+        {
+            whichAd = which,
+            adTemplate = BannerTemplate(size),
+            adPos = marker,
+            adTexture = PromotionArt.Banner(size, number),
+            targetLink = PromotionArt.GameOf(number).Link,
+        });
+    }
+
+    /// <summary>The places of a level's end or pause panel: a large banner to its right and a small one under it.</summary>
+    public static void PanelPlaces(SceneObject panel, AdType large, AdType small)
+    {
+        Place(panel, large, Anchor.Right, new Vector2(SizeOf(BannerSize.Large).X / 2 + 24, -40));
+        Place(panel, small, Anchor.Bottom, new Vector2(0, SizeOf(BannerSize.Small).Y / 2 + 22));
+    }
+
+    /// <summary>A banner: the picture fills it and is the tap target, with a small "AD" mark in its corner.</summary>
+    public static Template BannerTemplate(BannerSize size) => new($"Promotion banner ({size.ToString().ToLowerInvariant()})", root =>
+    {
+        var layout = root.Add<RectLayout>();
+        layout.SizeDelta = SizeOf(size);
+        root.Add<RawImage>();
+        root.Add<Button>().TargetGraphic = root.Get<RawImage>();
+        AdMark(root, size == BannerSize.Icon ? 14 : 16);
+    });
+
+    /// <summary>
+    /// The full-screen ad: the picture over the whole canvas, which opens the link when tapped, the "AD"
+    /// mark, and a CLOSE button in the top-right corner that takes the ad away (Backspace, B or Esc too).
+    /// </summary>
+    public static Template FullScreenTemplate() => new("Promotion ad", root =>
+    {
+        var layout = root.Add<RectLayout>();
+        layout.Stretch();
+        root.Add<RawImage>();
+        root.Add<Button>().TargetGraphic = root.Get<RawImage>();
+        AdMark(root, 20);
+        var close = Ui.Button(root, "Close", "CLOSE", () => root.World.Destroy(root), Color.FromHex("#1E2430").WithAlpha(0.85f), 22);
+        close.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
+        close.Layout.Place(Anchor.TopRight, new Vector2(-24, 24), new Vector2(150, 52));
+        var scope = root.Add(new FocusScope { FirstSelected = close });
+        scope.OnBack.AddListener(() => root.World.Destroy(root));
+    });
+
+    private static void AdMark(SceneObject root, float fontSize)
+    {
+        var mark = Ui.Panel(root, "Ad mark", Color.FromHex("#1E2430").WithAlpha(0.7f), 0.4f);
+        mark.RaycastTarget = false;
+        mark.Layout.Place(Anchor.TopLeft, new Vector2(4, 4), new Vector2(fontSize * 2.2f, fontSize * 1.3f));
+        var text = Ui.Text(mark.Object, "Label", "AD", fontSize * 0.8f, UiTheme.Text);
+        text.Bold = true;
+        text.RaycastTarget = false;
+        text.Layout.Stretch();
+    }
+}
