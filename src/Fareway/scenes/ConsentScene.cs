@@ -54,6 +54,7 @@ public static class ConsentScene
         var word = MenuKit.LoadingWord(loadingPanel.Object);
         word.Layout.Place(Anchor.Center, new Vector2(60, 0), new Vector2(300, 60));
         loadingPanel.Object.Add(new TextAnimator { loadingText = word });
+        Promotion.PromotionBuilder.Place(loadingPanel.Object, Fareway.Promotion.AdType.Large_2, Anchor.Right, new Vector2(Promotion.PromotionBuilder.SizeOf(Fareway.Promotion.BannerSize.Large).X / 2 + 24, 0));
         consent.loadingPanel = loadingPanel.Object;
 
         world.Create("Panel animator").Add(new UIAnimatorLoading

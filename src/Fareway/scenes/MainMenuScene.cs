@@ -186,7 +186,7 @@ public static class MainMenuScene
         });
     }
 
-    /// <summary>The main panel's promotion: a column of the four game icons beside it and a large banner at the screen's right.</summary>
+    /// <summary>The main panel's promotion: a column of the four game icons beside it, clear of the turning taxi.</summary>
     private static void MainPanelPromotion(SceneObject main)
     {
         var icon = PromotionBuilder.SizeOf(BannerSize.Icon);
@@ -194,8 +194,6 @@ public static class MainMenuScene
         {
             PromotionBuilder.Place(main, AdType.Icon_1 + i, Anchor.Right, new Vector2(icon.X / 2 + 20, (i - 1.5f) * (icon.Y + 14)));
         }
-
-        PromotionBuilder.Place(main, AdType.Large_4, Anchor.Right, new Vector2(icon.X + 40 + PromotionBuilder.SizeOf(BannerSize.Large).X / 2, 0));
     }
 
     private static int PassedOfChosenMode(World world) =>
@@ -230,6 +228,8 @@ public static class MainMenuScene
         var word = MenuKit.LoadingWord(cover.Object);
         word.Layout.Place(Anchor.Center, new Vector2(60, 40), new Vector2(300, 60));
         cover.Object.Add(new TextAnimator { loadingText = word });
+        // While the level loads, one of the maker's other games under the word.
+        PromotionBuilder.Place(cover.Object, AdType.Large_1, Anchor.Center, new Vector2(0, 40 + 30 + PromotionBuilder.SizeOf(BannerSize.Large).Y / 2 + 20));
         cover.Object.SetActive(false);
         return cover.Object;
     }
@@ -243,6 +243,8 @@ public static class MainMenuScene
         question.Layout.Place(Anchor.Top, new Vector2(0, 70), new Vector2(460, 60));
         MenuKit.Button(dialog.Object, "Yes", "YES", new Vector2(-120, -40), new Vector2(200, 62), yes, primary: false, anchor: Anchor.Bottom);
         MenuKit.Button(dialog.Object, "No", "NO", new Vector2(120, -40), new Vector2(200, 62), no, anchor: Anchor.Bottom);
+        // Before the player goes, another of the maker's games beside the question.
+        PromotionBuilder.Place(dialog.Object, AdType.Large_4, Anchor.Right, new Vector2(PromotionBuilder.SizeOf(BannerSize.Large).X / 2 + 24, 0));
         dim.Object.SetActive(false);
         return dim.Object;
     }

@@ -22,9 +22,9 @@ public static class CompletePanelBuilder
         var balance = Ui.Text(complete.Object, "Balance", "0", 22, align: TextAlign.MiddleCenter);
         balance.Layout.Place(Anchor.Center, new Vector2(0, 40), new Vector2(400, 30));
         complete.Object.Add(new BalanceLabel { label = balance });
-        Promotion.PromotionBuilder.PanelPlaces(complete.Object, Fareway.Promotion.AdType.Large_2, Fareway.Promotion.AdType.Small_3);
         PanelKit.Button(complete.Object, "Next", "NEXT", new Vector2(110, -40), hud.onNextLevel);
         PanelKit.Button(complete.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);
+        Promotion.PromotionBuilder.UnderPanel(complete.Object, Fareway.Promotion.AdType.Small_3);
         return new CompletePanel(complete.Object, rewardDisplay);
     }
 }

@@ -13,9 +13,9 @@ public static class FailPanelBuilder
         var failed = PanelKit.Frame(root, "Level failed panel", "FARE LOST", UiTheme.Bad);
         var reason = Ui.Text(failed.Object, "Fail reason", FailReason.Describe(FareLoss.Unknown), 24);
         reason.Layout.Place(Anchor.Center, new Vector2(0, -20), new Vector2(460, 90));
-        Promotion.PromotionBuilder.PanelPlaces(failed.Object, Fareway.Promotion.AdType.Large_1, Fareway.Promotion.AdType.Small_2);
         PanelKit.Button(failed.Object, "Retry", "RETRY", new Vector2(110, -40), hud.onRestartClick);
         PanelKit.Button(failed.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);
+        Promotion.PromotionBuilder.UnderPanel(failed.Object, Fareway.Promotion.AdType.Small_2);
         return failed.Object.Add(new FailReason { label = reason, driveControls = driveControls });
     }
 }

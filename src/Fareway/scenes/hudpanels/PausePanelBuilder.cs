@@ -26,7 +26,7 @@ public static class PausePanelBuilder
         var choices = BuildSteeringChoices(paused.Object);
         PanelKit.Button(paused.Object, "Choose steering", "CHOOSE STEERING", new Vector2(0, -80), () => choices.SetActive(true), UiTheme.PanelLight, new Vector2(320, 44));
         PanelKit.Button(paused.Object, "Home", "HOME", new Vector2(0, -30), hud.onHomeClick, UiTheme.PanelLight, buttonSize);
-        Promotion.PromotionBuilder.PanelPlaces(paused.Object, Fareway.Promotion.AdType.Large_3, Fareway.Promotion.AdType.Small_4);
+        Promotion.PromotionBuilder.UnderPanel(paused.Object, Fareway.Promotion.AdType.Small_4);
         // Drawn over the pause buttons, so it comes last.
         choices.Transform.SetSiblingIndex(paused.Object.Transform.Children.Count - 1);
         return paused.Object;

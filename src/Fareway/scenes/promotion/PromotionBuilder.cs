@@ -50,11 +50,12 @@ public static class PromotionBuilder
     {
         var size = (BannerSize)((int)which / 4);
         var number = (int)which % 4 + 1;
+        // The place is the banner's own rectangle, so a panel's layout sees where its banner goes.
         var place = Ui.Group(panel, $"Promotion {which}");
-        place.Stretch();
+        place.Place(anchor, position, SizeOf(size));
+        place.Pivot = new Vector2(0.5f, 0.5f);
         var marker = Ui.Group(place.Object, "Marker");
-        marker.Place(anchor, position, SizeOf(size));
-        marker.Pivot = new Vector2(0.5f, 0.5f);
+        marker.Place(Anchor.Center, Vector2.Zero, SizeOf(size));
         return place.Object.Add(new OfflineAdOnOffController
         {
             whichAd = which,
@@ -65,12 +66,13 @@ public static class PromotionBuilder
         });
     }
 
-    /// <summary>The places of a level's end or pause panel: a large banner to its right and a small one under it.</summary>
-    public static void PanelPlaces(SceneObject panel, AdType large, AdType small)
-    {
-        Place(panel, large, Anchor.Right, new Vector2(SizeOf(BannerSize.Large).X / 2 + 24, -40));
+    /// <summary>
+    /// The place of a level's end or pause panel: a small banner just under it, in the room the HUD keeps
+    /// free under a centred panel at every window shape (a large one beside it would leave a narrow canvas).
+    /// Made after the panel's buttons, so the keyboard's focus starts on them.
+    /// </summary>
+    public static void UnderPanel(SceneObject panel, AdType small) =>
         Place(panel, small, Anchor.Bottom, new Vector2(0, SizeOf(BannerSize.Small).Y / 2 + 22));
-    }
 
     /// <summary>A banner: the picture fills it and is the tap target, with a small "AD" mark in its corner.</summary>
     public static Template BannerTemplate(BannerSize size) => new($"Promotion banner ({size.ToString().ToLowerInvariant()})", root =>
@@ -79,7 +81,8 @@ public static class PromotionBuilder
         layout.SizeDelta = SizeOf(size);
         root.Add<RawImage>();
         root.Add<Button>().TargetGraphic = root.Get<RawImage>();
-        AdMark(root, size == BannerSize.Icon ? 14 : 16);
+        // On an icon the game's initials fill the top: its mark goes to the bottom corner.
+        AdMark(root, 16, size == BannerSize.Icon ? Anchor.BottomRight : Anchor.TopLeft);
     });
 
     /// <summary>
@@ -92,7 +95,7 @@ public static class PromotionBuilder
         layout.Stretch();
         root.Add<RawImage>();
         root.Add<Button>().TargetGraphic = root.Get<RawImage>();
-        AdMark(root, 20);
+        AdMark(root, 20, Anchor.TopLeft);
         var close = Ui.Button(root, "Close", "CLOSE", () => root.World.Destroy(root), Color.FromHex("#1E2430").WithAlpha(0.85f), 22);
         close.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
         close.Layout.Place(Anchor.TopRight, new Vector2(-24, 24), new Vector2(150, 52));
@@ -100,12 +103,14 @@ public static class PromotionBuilder
         scope.OnBack.AddListener(() => root.World.Destroy(root));
     });
 
-    private static void AdMark(SceneObject root, float fontSize)
+    private static void AdMark(SceneObject root, float fontSize, Anchor corner)
     {
         var mark = Ui.Panel(root, "Ad mark", Color.FromHex("#1E2430").WithAlpha(0.7f), 0.4f);
         mark.RaycastTarget = false;
-        mark.Layout.Place(Anchor.TopLeft, new Vector2(4, 4), new Vector2(fontSize * 2.2f, fontSize * 1.3f));
-        var text = Ui.Text(mark.Object, "Label", "AD", fontSize * 0.8f, UiTheme.Text);
+        var inset = RectLayout.AnchorPoint(corner) * -2 + Vector2.One;
+        mark.Layout.Place(corner, inset * 4, new Vector2(fontSize * 2.4f, fontSize * 1.4f));
+        // No smaller than the game's smallest text, which still reads in the smallest window.
+        var text = Ui.Text(mark.Object, "Label", "AD", fontSize, UiTheme.Text);
         text.Bold = true;
         text.RaycastTarget = false;
         text.Layout.Stretch();
