@@ -43,6 +43,9 @@ public enum Answer
     /// <summary>The connection reset (RST) once the request has been read.</summary>
     Reset,
 
+    /// <summary>The image, but only once <see cref="ImageServer.ReleaseHeld"/> is called: requests held meanwhile are counted.</summary>
+    Held,
+
     /// <summary>A small PNG whose header claims 8000 x 8000 pixels (256 MB as RGBA).</summary>
     HugePicture,
 }
@@ -90,6 +93,9 @@ public sealed class ImageServer : IDisposable
     private int gaveUp;
     private int boundsReached;
     private int disposed;
+    private int held;
+    private int mostHeld;
+    private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ImageServer(int port = 0, ServerBounds? bounds = null)
     {
@@ -125,6 +131,15 @@ public sealed class ImageServer : IDisposable
 
     /// <summary>Slow answers and endless bodies that ran to the server's own bound (the client never gave up).</summary>
     public int BoundsReached => Volatile.Read(ref boundsReached);
+
+    /// <summary>Requests of <see cref="Answer.Held"/> images waiting now.</summary>
+    public int Held => Volatile.Read(ref held);
+
+    /// <summary>The most requests that were held at the same moment: how many the client had going at once.</summary>
+    public int MostHeldAtOnce => Volatile.Read(ref mostHeld);
+
+    /// <summary>Answers every held request, and every later one at once.</summary>
+    public void ReleaseHeld() => released.TrySetResult();
 
     public static string PathOf(string name) => name + ".png";
 
@@ -324,6 +339,23 @@ public sealed class ImageServer : IDisposable
                 break;
             case Answer.Slow:
                 await Stall(stream);
+                break;
+            case Answer.Held:
+                var now = Interlocked.Increment(ref held);
+                for (var most = Volatile.Read(ref mostHeld); now > most && Interlocked.CompareExchange(ref mostHeld, now, most) != most; most = Volatile.Read(ref mostHeld))
+                {
+                }
+
+                try
+                {
+                    await released.Task.WaitAsync(stopping.Token);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref held);
+                }
+
+                await Send(stream, name, 200, "image/png", PictureOf(name));
                 break;
             case Answer.Endless:
                 await Endless(stream, name);

@@ -17,7 +17,7 @@ namespace Fareway.Promotion;
 /// The first dealer becomes <see cref="Instance"/> and is kept across scene loads; a later one destroys
 /// its own object at once.
 /// </summary>
-public sealed class OfflineAdDealer : Behaviour
+public sealed class OfflineAdDealer : Behaviour, ICrossPromotionDownloads
 {
     /// <summary>The live dealer.</summary>
     public static OfflineAdDealer? Instance;
@@ -70,6 +70,8 @@ public sealed class OfflineAdDealer : Behaviour
         {
             Instance = this;
             World.KeepAcrossLoads(Object);
+            // The ad start-up starts the downloads through this, last of its requests.
+            CrossPromotion.Downloads = this;
         }
         else
         {
@@ -87,6 +89,11 @@ public sealed class OfflineAdDealer : Behaviour
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+        }
+
+        if (ReferenceEquals(CrossPromotion.Downloads, this))
+        {
+            CrossPromotion.Downloads = null;
         }
     }
 
@@ -114,6 +121,9 @@ public sealed class OfflineAdDealer : Behaviour
             // Outside the groups nothing can fail but the dealer itself; it ends quietly.
         }
     }
+
+    /// <summary>What the ad start-up calls once the first network has started: <see cref="GetAds"/>.</summary>
+    public void StartDownloads() => GetAds();
 
     public IEnumerator<Wait> GetIconAdTexture1() => Download(PromotionSlot.Icon1);
 

@@ -12,9 +12,9 @@ namespace Fareway.Promotion;
 /// built-in; "OffOn" and anything else: always the built-in); a tap opens the link of the picture shown.
 /// Each call puts a new ad over the top canvas of the current scene, which goes away with the scene or
 /// with the ad's own close control. The first manager becomes <see cref="Instance"/> and is kept across
-/// scene loads; a later one destroys its own object at once.
+/// scene loads (and is what the placements' "O" calls); a later one destroys its own object at once.
 /// </summary>
-public sealed class OfflineAdsShowManager : Behaviour
+public sealed class OfflineAdsShowManager : Behaviour, ICrossPromotionFullScreenAds
 {
     /// <summary>The live manager.</summary>
     public static OfflineAdsShowManager? Instance;
@@ -42,6 +42,8 @@ public sealed class OfflineAdsShowManager : Behaviour
         {
             Instance = this;
             World.KeepAcrossLoads(Object);
+            // The full-screen placements find the live manager here for their "O".
+            CrossPromotion.FullScreen = this;
         }
         else
         {
@@ -54,6 +56,11 @@ public sealed class OfflineAdsShowManager : Behaviour
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+        }
+
+        if (ReferenceEquals(CrossPromotion.FullScreen, this))
+        {
+            CrossPromotion.FullScreen = null;
         }
     }
 

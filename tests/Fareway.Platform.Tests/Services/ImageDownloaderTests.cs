@@ -134,14 +134,22 @@ public sealed class ImageDownloaderTests : IDisposable
     {
         foreach (var image in ImageServer.Images)
         {
-            server.Set(image.Name, Answer.Slow);
+            server.Set(image.Name, Answer.Held);
         }
 
-        using var downloader = new HttpImageDownloader(Short);
-        var results = await Task.WhenAll(ImageServer.Images.Select(i => downloader.DownloadAsync(server.Address(i.Name))));
-        Assert.All(results, r => Assert.False(r.Succeeded));
+        using var downloader = new HttpImageDownloader(Generous);
+        var downloads = Task.WhenAll(ImageServer.Images.Select(i => downloader.DownloadAsync(server.Address(i.Name))));
+        Assert.True(await Eventually(() => server.Held == downloader.Limits.MaxConnections), $"{server.Held} requests held");
+        // While those are held no further request gets through: the rest wait their turn in the game.
+        await Task.Delay(200);
+        Assert.Equal(downloader.Limits.MaxConnections, server.Held);
+        Assert.Equal(downloader.Limits.MaxConnections, server.TotalRequests);
+
+        server.ReleaseHeld();
+        var results = await downloads;
+        Assert.All(results, r => Assert.True(r.Succeeded, r.Problem));
         Assert.Equal(17, server.TotalRequests);
-        Assert.InRange(server.MostConnectionsAtOnce, 1, downloader.Limits.MaxConnections);
+        Assert.Equal(downloader.Limits.MaxConnections, server.MostHeldAtOnce);
     }
 
     [Fact]
