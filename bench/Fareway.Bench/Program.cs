@@ -19,6 +19,7 @@ public static class Program
         ["render-gameplay-compare"] = RenderBenchmarks.GamePlayCompare,
         ["render-gameplay-large"] = RenderBenchmarks.GamePlayLarge,
         ["render-gameplay-large-compare"] = RenderBenchmarks.GamePlayLargeCompare,
+        ["render-citymap"] = CityMapRenderBenchmark.Run,
         ["heightmap"] = HeightmapBenchmark.Run,
         ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
     };
