@@ -32,6 +32,10 @@ public static class GameStatics
         Monetisation.ConfigServiceStarter.ResetStatics();
         Promotion.OfflineAdDealer.ResetStatics();
         Promotion.OfflineAdsShowManager.ResetStatics();
+        Monetisation.RewardedVideoManager.ResetStatics();
+        Monetisation.RewardedVideoController.ResetStatics();
+        Menus.PlayerScroller.ResetStatics();
+        Menus.buyPopUP.ResetStatics();
         Street.PathSystem.ResetStatics();
         Street.SpawnRandom.ResetStatics();
     }

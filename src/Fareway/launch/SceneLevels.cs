@@ -19,7 +19,7 @@ public static class SceneLevels
     {
         SceneNames.GamePlay => (GamePlayLevels.Plans.Length, TaxiBuilder.Models.Length),
         SceneNames.Racing => (RaceLevels.Plans.Length, TaxiBuilder.Models.Length),
-        SceneNames.Parking => (ParkingLevels.Plans.Length, TaxiBuilder.Models.Length),
+        SceneNames.Parking => (ParkingLevels.Plans.Length, ParkingVehicles.Models.Length),
         _ => null,
     };
 

@@ -17,15 +17,11 @@ public sealed class AdsStarter : Behaviour
 {
     public static AdsStarter? Instance;
 
-    /// <summary>Runs the rewarded video manager's start (step 6 of the requests) once that manager exists; nothing until then.</summary>
-    public static Action? StartRewardedVideos;
-
     private PrimaryAdNetwork? primary;
 
     internal static void ResetStatics()
     {
         Instance = null;
-        StartRewardedVideos = null;
     }
 
     protected override void OnCreate()
@@ -147,7 +143,7 @@ public sealed class AdsStarter : Behaviour
 
             if (record.RewardedAdsOnOff)
             {
-                StartRewardedVideos?.Invoke();
+                RewardedVideoManager.Instance?.StartRewardedVideos();
             }
 
             CrossPromotion.Downloads?.StartDownloads();

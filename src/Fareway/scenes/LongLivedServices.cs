@@ -7,9 +7,9 @@ namespace Fareway.Scenes;
 
 /// <summary>
 /// The objects of the services that outlive their scene: the ad settings record with its remote
-/// refresh, the ad start-up and placements (which answer the consent scene's ad calls), the start-up of the
-/// second configuration service and of the event analytics, and the cross-promotion's catalogue and
-/// full-screen manager. They come
+/// refresh, the ad start-up and placements (which answer the consent scene's ad calls), the two rewarded-video
+/// services, the start-up of the second configuration service and of the event analytics, and the
+/// cross-promotion's catalogue and full-screen manager. They come
 /// with the consent scene, where a game starts; a game opened straight at another scene builds them with
 /// that scene instead, so every scene runs with a record.
 /// </summary>
@@ -36,6 +36,8 @@ public static class LongLivedServices
         AdSettingsValues.SetUpSecondaryPlacements(world.GetSystem<SecondaryAdNetwork>());
         world.Create("ConfigServiceStarter").Add<ConfigServiceStarter>();
         world.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>();
+        world.Create("RewardedVideoManager").Add<RewardedVideoManager>();
+        world.Create("RewardedVideoController").Add<RewardedVideoController>();
         Promotion.PromotionBuilder.AddServices(world);
     }
 }

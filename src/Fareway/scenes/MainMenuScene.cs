@@ -22,7 +22,7 @@ public static class MainMenuScene
 {
     public static void Build(World world)
     {
-        var music = MenuBackdropBuilder.Build(world);
+        var (music, podium) = MenuBackdropBuilder.Build(world);
 
         var canvas = Ui.Canvas(world, "Menu UI");
         var fader = canvas.Object.Add<UIFader>();
@@ -37,8 +37,10 @@ public static class MainMenuScene
         var main = MenuKit.Panel(canvas.Object, "Main panel", "", new Vector2(400, 540), new Vector2(-380, 50));
         var mode = MenuKit.Panel(canvas.Object, "Mode panel", "CHOOSE A MODE", new Vector2(760, 440), new Vector2(0, 50));
         var level = MenuKit.Panel(canvas.Object, "Level panel", "PICK & DROP", new Vector2(980, 560), new Vector2(0, 50));
-        var garage = MenuKit.Panel(canvas.Object, "Garage panel", "GARAGE", new Vector2(760, 440), new Vector2(0, 50));
+        // The showrooms stand beside the podium, so the car on show stays in view.
+        var garage = MenuKit.Panel(canvas.Object, "Garage panel", "GARAGE", new Vector2(460, 540), new Vector2(-370, 60));
         var career = MenuKit.Panel(canvas.Object, "Career panel", "CAREER", new Vector2(760, 440), new Vector2(0, 50));
+        var showroom = MenuKit.Panel(canvas.Object, "Showroom panel", "SHOWROOM", new Vector2(460, 540), new Vector2(-370, 60));
         var taxi = MenuKit.Panel(canvas.Object, "Taxi panel", "TAXI", new Vector2(1200, 580), new Vector2(0, 50));
         var parking = MenuKit.Panel(canvas.Object, "Parking panel", "PARKING", new Vector2(980, 560), new Vector2(0, 50));
         var racing = MenuKit.Panel(canvas.Object, "Racing panel", "RACING", new Vector2(980, 560), new Vector2(0, 50));
@@ -101,7 +103,7 @@ public static class MainMenuScene
         MenuKit.Button(level.Object, "Back", "BACK", new Vector2(-130, -36), new Vector2(220, 56), () => Slide(animator.levelPanel, modeSlide), primary: false, anchor: Anchor.Bottom);
         level.Object.Add<LevelCompleteCheck>();
 
-        // The garage: its cars come later; for now the way back.
+        GarageBuilder.Build(world, garage.Object, podium);
         MenuKit.Button(garage.Object, "Back", "BACK", new Vector2(0, -36), new Vector2(220, 56), () => Slide(animator.garagePanel, animator.mainPanel), primary: false, anchor: Anchor.Bottom);
 
         // The three-mode menu: its main panel is the menu's own, its showroom the career panel.
@@ -119,7 +121,18 @@ public static class MainMenuScene
         MenuKit.Button(career.Object, "Taxi", "TAXI", new Vector2(-236, -10), new Vector2(210, 170), () => modes.taxi(), fontSize: 30);
         MenuKit.Button(career.Object, "Parking", "PARKING", new Vector2(0, -10), new Vector2(210, 170), () => modes.parking(), fontSize: 30);
         MenuKit.Button(career.Object, "Racing", "RACING", new Vector2(236, -10), new Vector2(210, 170), () => modes.racing(), fontSize: 30);
-        MenuKit.Button(career.Object, "Back", "BACK", new Vector2(0, -36), new Vector2(220, 56), () => menu.ModeBack(), primary: false, anchor: Anchor.Bottom);
+        MenuKit.Button(career.Object, "Back", "BACK", new Vector2(-130, -36), new Vector2(220, 56), () => menu.ModeBack(), primary: false, anchor: Anchor.Bottom);
+        // The showroom sells the parking levels' vehicles; DRIVE goes on to those levels, over the career panel.
+        MenuKit.Button(career.Object, "Showroom", "SHOWROOM", new Vector2(130, -36), new Vector2(220, 56), () =>
+        {
+            career.Object.SetActive(false);
+            showroom.Object.SetActive(true);
+        }, anchor: Anchor.Bottom, fontSize: 24);
+        ShowroomBuilder.Build(canvas.Object, showroom.Object, parking.Object, podium, () =>
+        {
+            career.Object.SetActive(true);
+            modes.parking();
+        }, () => career.Object.SetActive(true));
 
         // Each mode panel unlocks its grid the first time it is shown, when its mode has just been chosen.
         var loadingPanel = BuildLoadingPanel(canvas.Object);

@@ -62,7 +62,7 @@ public static class ParkingScene
         var vehicles = new List<SceneObject>();
         var assists = new List<ParkingAssist>();
         var clips = world.GetSystem<ClipLibrary>();
-        foreach (var model in TaxiBuilder.Models)
+        foreach (var model in ParkingVehicles.Models)
         {
             var car = world.Create(model.Name + " parking car");
             car.SetActive(false);

@@ -1,28 +1,26 @@
 using System.Numerics;
 using Fareway.City;
 using Fareway.Menus;
-using Fareway.Mission;
 using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
-using Fareway.Platform.Physics;
 using Fareway.Platform.Rendering;
-using Fareway.Platform.Vehicles;
 using Fareway.Scenes.City;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes.Menu;
 
 /// <summary>
-/// The 3D scene behind the menus: a corner of the GamePlay district in daylight, and the chosen taxi
-/// turning slowly in the middle of a crossing, seen from the side so the panels leave it in view.
+/// The 3D scene behind the menus: a corner of the GamePlay district in daylight, and the showrooms'
+/// podium in the middle of a crossing with the chosen taxi turning slowly on it, seen from the side so the
+/// panels leave it in view.
 /// </summary>
 public static class MenuBackdropBuilder
 {
     /// <summary>Blocks along each side of the district behind the menu.</summary>
     public const int Blocks = 3;
 
-    /// <summary>Builds the backdrop; returns the menu's music.</summary>
-    public static SoundSource Build(World world)
+    /// <summary>Builds the backdrop; returns the menu's music and the showrooms' podium.</summary>
+    public static (SoundSource Music, ShowroomPodium Podium) Build(World world)
     {
         var palette = new Palette();
         var plan = new CityPlan(Blocks, Blocks, GamePlayScene.CitySeed);
@@ -33,20 +31,7 @@ public static class MenuBackdropBuilder
         sun.Add(new DirectionalLight { Intensity = 1.05f });
 
         var crossing = CityPlan.Node(1, 1);
-        var models = TaxiBuilder.Models;
-        var chosen = Math.Clamp(SavedKeys.PlayerCar.Read(world.Store), 0, models.Length - 1);
-        var car = world.Create("Showroom taxi", crossing);
-        TaxiBuilder.Build(world, car, models[chosen], palette);
-        // On show, not on the road: no physics, no driving, no engine.
-        car.Get<RigidBody>()!.IsKinematic = true;
-        car.Get<VehicleController>()!.Enabled = false;
-        if (car.Get<SoundSource>() is { } hum)
-        {
-            hum.Mute = true;
-        }
-
-        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
-        car.Add(new Turntable { degreesPerSecond = 14f });
+        var podium = PodiumBuilder.Build(world, crossing, palette);
 
         var camera = world.Create("Main camera");
         camera.Tag = "camera";
@@ -58,6 +43,6 @@ public static class MenuBackdropBuilder
         camera.Transform.Rotation = MathUtil.LookRotation(aim - eye, Vector3.UnitY);
 
         var music = world.Create("Music");
-        return music.Add(new SoundSource { Clip = world.GetSystem<ClipLibrary>().Get(ClipNames.Music), Loop = true, Volume = 0.35f, PlayOnEnable = true });
+        return (music.Add(new SoundSource { Clip = world.GetSystem<ClipLibrary>().Get(ClipNames.Music), Loop = true, Volume = 0.35f, PlayOnEnable = true }), podium);
     }
 }
