@@ -34,6 +34,7 @@ public static class GameStatics
         Promotion.OfflineAdsShowManager.ResetStatics();
         Monetisation.RewardedVideoManager.ResetStatics();
         Monetisation.RewardedVideoController.ResetStatics();
+        Monetisation.DozenVideoManager.ResetStatics();
         Menus.PlayerScroller.ResetStatics();
         Menus.buyPopUP.ResetStatics();
         Street.PathSystem.ResetStatics();
