@@ -35,7 +35,7 @@ public static class FreeCoinsBuilder
         for (var i = 0; i < DozenVideoManager.ChainLength; i++)
         {
             var (row, column) = (i / columns, i % columns);
-            var position = new Vector2((column - (columns - 1) / 2f) * (tile.X + 14), -54 + (row - 1) * (tile.Y + 14));
+            var position = new Vector2((column - (columns - 1) / 2f) * (tile.X + 14), -4 + (row - 1) * (tile.Y + 14));
             var label = string.Create(CultureInfo.InvariantCulture, $"VIDEO {i + 1}\n+{Prizes[i]}");
             var button = MenuKit.Button(dialog.Object, "Video " + (i + 1).ToString(CultureInfo.InvariantCulture), label, position, tile, () => RewardedVideoController.Instance?.ShowRewardedVideo(CashReward), fontSize: 20);
             offer.rewardedVideoButtons.Add(button);
