@@ -179,7 +179,7 @@ internal sealed class BodyRegistry
             var components = objects[i].ComponentList;
             for (var j = 0; j < components.Count; j++)
             {
-                if (components[j] is Collider { Registered: false, Parked: null, IsRemoved: false } c
+                if (components[j] is Collider { Registered: false, Parked: null, IsRemoved: false } c and not TerrainCollider
                     && (c.IsTrigger || ResolveRigidBody(c) is null))
                 {
                     var entry = CreateOwnEntry(c);

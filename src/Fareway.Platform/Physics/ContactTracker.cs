@@ -123,8 +123,17 @@ internal sealed class ContactTracker
     {
         ref var data = ref arbiter.Handle.Data;
         var shapes = (data.Key.Key1, data.Key.Key2);
-        if (!shapeOwners.TryGetValue(shapes.Key1, out var a) || !shapeOwners.TryGetValue(shapes.Key2, out var b) || a.Entry is null || b.Entry is null)
+        var knownA = shapeOwners.TryGetValue(shapes.Key1, out var a);
+        var knownB = shapeOwners.TryGetValue(shapes.Key2, out var b);
+        if (!knownA || !knownB || a!.Entry is null || b!.Entry is null)
         {
+            // A terrain's ground has no collider of its own per triangle: it reports nothing, but a car
+            // driving over it still keeps its contacts frictionless.
+            if ((knownA && a!.Attached is { Frictionless: true }) || (knownB && b!.Attached is { Frictionless: true }))
+            {
+                data.Friction = 0;
+            }
+
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fareway.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using JWorld = Jitter2.World;
 
 namespace Fareway.Platform.Physics;
@@ -35,6 +36,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly ContactTracker contacts;
     private readonly CallbackDelivery delivery;
     private readonly PhysicsQueries queries;
+    private readonly List<HeightFieldProxy> grounds = [];
     private long stepCount;
 
     public PhysicsSystem()
@@ -42,8 +44,8 @@ public sealed class PhysicsSystem : WorldSystem
         engine = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new TriggerPairFilter(),
         };
+        engine.BroadPhaseFilter = new HeightFieldContacts(engine, new TriggerPairFilter());
         var shapeOwners = new Dictionary<ulong, Collider>();
         delivery = new CallbackDelivery();
         contacts = new ContactTracker(shapeOwners);
@@ -81,6 +83,7 @@ public sealed class PhysicsSystem : WorldSystem
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.Default, SceneObject? ignore = null)
     {
         registry.Flush();
+        RefitGrounds();
         return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore);
     }
 
@@ -105,6 +108,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     protected override void FixedStep(float dt)
     {
+        RefitGrounds();
         registry.Flush();
         poses.PlaceBodies(dt);
         registry.Flush();
@@ -130,6 +134,95 @@ public sealed class PhysicsSystem : WorldSystem
     // ------------------------------------------------------------------ joining and leaving
 
     internal void Add(Collider c) => registry.Add(c);
+
+    /// <summary>Terrain grounds in physics now.</summary>
+    public int TerrainCount => grounds.Count;
+
+    internal void AddTerrain(TerrainCollider terrain)
+    {
+        if (terrain.Proxy is not null)
+        {
+            return;
+        }
+
+        var proxy = new HeightFieldProxy(terrain);
+        if (!proxy.Fit())
+        {
+            World.Log.Warning($"TerrainCollider on '{terrain.Object.Name}' has no terrain surface; it stays out of physics");
+            return;
+        }
+
+        var cells = proxy.Last * proxy.Last;
+        (proxy.FirstId, _) = JWorld.RequestId(Math.Max(2 * cells, 1));
+        proxy.IdCount = 2 * cells;
+        terrain.Proxy = proxy;
+        grounds.Add(proxy);
+        engine.DynamicTree.AddProxy(proxy, false);
+    }
+
+    internal void RemoveTerrain(TerrainCollider terrain)
+    {
+        if (terrain.Proxy is not { } proxy)
+        {
+            return;
+        }
+
+        terrain.Proxy = null;
+        grounds.Remove(proxy);
+        engine.DynamicTree.RemoveProxy(proxy);
+    }
+
+    /// <summary>A ground whose heights, grid or place changed is fitted again, and the bodies over it woken to meet it.</summary>
+    private void RefitGrounds()
+    {
+        for (var i = 0; i < grounds.Count; i++)
+        {
+            var proxy = grounds[i];
+            var terrain = proxy.Terrain;
+            var surface = terrain.ResolvedSurface;
+            if (surface is not null && proxy.FittedTo == (surface.Version, terrain.Transform.Position, surface))
+            {
+                continue;
+            }
+
+            if (!proxy.Fit())
+            {
+                engine.DynamicTree.RemoveProxy(proxy);
+                terrain.Proxy = null;
+                grounds.RemoveAt(i--);
+                continue;
+            }
+
+            // New contact names for the triangles: the engine keeps a contact's point on the ground where it
+            // was made, so contacts with the old ground would hold a body at the old height.
+            (proxy.FirstId, _) = JWorld.RequestId(Math.Max(2 * proxy.Last * proxy.Last, 1));
+
+            // The new box goes into the broad phase at once, so the bodies over it pair with it this step.
+            engine.DynamicTree.Update(proxy);
+            WakeBodiesOver(proxy);
+        }
+    }
+
+    private readonly List<IDynamicTreeProxy> overGround = [];
+
+    /// <summary>Bodies on ground that moved would hang in the air or lie buried: they wake and pair with it again.</summary>
+    private void WakeBodiesOver(HeightFieldProxy proxy)
+    {
+        overGround.Clear();
+        engine.DynamicTree.Query(overGround, proxy.WorldBoundingBox);
+        foreach (var other in overGround)
+        {
+            if (other is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } body } shape)
+            {
+                body.SetActivationState(true);
+
+                // Put back into the broad phase, so it pairs with the ground's new box.
+                engine.DynamicTree.Update(shape);
+            }
+        }
+
+        overGround.Clear();
+    }
 
     internal void Remove(Collider c) => registry.Remove(c);
 

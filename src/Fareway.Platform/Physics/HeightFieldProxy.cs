@@ -1,0 +1,267 @@
+using System.Numerics;
+using Fareway.Platform.Terrain;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Fareway.Platform.Physics;
+
+/// <summary>
+/// A terrain's ground in the engine's broad phase: one static entry whose box is the whole terrain. Rays are
+/// walked cell by cell along their path over the grid and tested against the cell's two triangles (upward
+/// faces only: a ray from below passes through). Contacts with bodies are made by <see cref="HeightFieldContacts"/>.
+/// </summary>
+internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColliderShape
+{
+    private float[,] heights = new float[2, 2];
+    private Vector3 origin;
+    private float cellX = 1f;
+    private float cellZ = 1f;
+    private float heightScale = 1f;
+    private int last = 1;
+
+    public HeightFieldProxy(TerrainCollider collider)
+    {
+        Collider = collider;
+    }
+
+    public Collider Collider { get; }
+
+    public TerrainCollider Terrain => (TerrainCollider)Collider;
+
+    public int SetIndex { get; set; } = -1;
+
+    public int NodePtr { get; set; }
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>The surface version and origin the proxy was last fitted to.</summary>
+    public (int Version, Vector3 Origin, TerrainSurface? Surface) FittedTo { get; private set; }
+
+    /// <summary>First of the contact identifiers this ground hands out (two for each cell).</summary>
+    public ulong FirstId { get; set; }
+
+    public int IdCount { get; set; }
+
+    public int Last => last;
+
+    /// <summary>Reads the surface's grid, spacing and place again; returns false when there is no surface.</summary>
+    public bool Fit()
+    {
+        var surface = Terrain.ResolvedSurface;
+        if (surface is null)
+        {
+            return false;
+        }
+
+        heights = surface.HeightGrid;
+        last = heights.GetLength(0) - 1;
+        var scale = surface.HeightmapScale;
+        cellX = scale.X;
+        cellZ = scale.Z;
+        heightScale = scale.Y;
+        origin = Terrain.Transform.Position;
+        var low = float.PositiveInfinity;
+        var high = float.NegativeInfinity;
+        foreach (var h in heights)
+        {
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+
+        // A little depth under the lowest point, so a body resting on flat ground still overlaps the box.
+        WorldBoundingBox = new JBoundingBox(
+            origin + new Vector3(0, low * heightScale - 1f, 0),
+            origin + new Vector3(last * cellX, high * heightScale + 0.5f, last * cellZ));
+        FittedTo = (surface.Version, origin, surface);
+        return true;
+    }
+
+    /// <summary>The world corner of grid sample (row, column).</summary>
+    public Vector3 Corner(int row, int column) =>
+        origin + new Vector3(column * cellX, heights[row, column] * heightScale, row * cellZ);
+
+    /// <summary>The grid cells whose ground may lie inside a world box, clamped to the grid; empty when it misses.</summary>
+    public bool CellsUnder(Vector3 min, Vector3 max, out int c0, out int r0, out int c1, out int r1)
+    {
+        c0 = Math.Max(0, (int)MathF.Floor((min.X - origin.X) / cellX));
+        r0 = Math.Max(0, (int)MathF.Floor((min.Z - origin.Z) / cellZ));
+        c1 = Math.Min(last - 1, (int)MathF.Floor((max.X - origin.X) / cellX));
+        r1 = Math.Min(last - 1, (int)MathF.Floor((max.Z - origin.Z) / cellZ));
+        return c0 <= c1 && r0 <= r1;
+    }
+
+    public float HighestCorner(int row, int column) =>
+        MathF.Max(MathF.Max(heights[row, column], heights[row, column + 1]), MathF.Max(heights[row + 1, column], heights[row + 1, column + 1])) * heightScale + origin.Y;
+
+    public bool RayCast(in JVector rayOrigin, in JVector rayDirection, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0;
+        Vector3 o = rayOrigin;
+        Vector3 d = rayDirection;
+        if (!Clip(o, d, out var t0, out var t1))
+        {
+            return false;
+        }
+
+        // Walk the cells the ray's path crosses over the ground plane, nearest first.
+        var start = o + d * t0;
+        var gx = (start.X - origin.X) / cellX;
+        var gz = (start.Z - origin.Z) / cellZ;
+        var c = Math.Clamp((int)MathF.Floor(gx), 0, last - 1);
+        var r = Math.Clamp((int)MathF.Floor(gz), 0, last - 1);
+        var stepC = d.X > 0 ? 1 : -1;
+        var stepR = d.Z > 0 ? 1 : -1;
+        var deltaX = d.X != 0 ? cellX / MathF.Abs(d.X) : float.PositiveInfinity;
+        var deltaZ = d.Z != 0 ? cellZ / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var nextX = d.X != 0 ? t0 + ((d.X > 0 ? c + 1 - gx : gx - c) * cellX) / MathF.Abs(d.X) : float.PositiveInfinity;
+        var nextZ = d.Z != 0 ? t0 + ((d.Z > 0 ? r + 1 - gz : gz - r) * cellZ) / MathF.Abs(d.Z) : float.PositiveInfinity;
+        while (true)
+        {
+            if (HitCell(r, c, o, d, out var t, out var n) && t >= t0 - 1e-4f && t <= t1 + 1e-4f)
+            {
+                lambda = MathF.Max(t, 0);
+                normal = n;
+                return true;
+            }
+
+            if (nextX < nextZ)
+            {
+                if (nextX > t1)
+                {
+                    return false;
+                }
+
+                c += stepC;
+                nextX += deltaX;
+            }
+            else
+            {
+                if (nextZ > t1)
+                {
+                    return false;
+                }
+
+                r += stepR;
+                nextZ += deltaZ;
+            }
+
+            if (c < 0 || r < 0 || c >= last || r >= last)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The part of the ray inside the terrain's box, as distances along it (the ray starts at 0).</summary>
+    private bool Clip(Vector3 o, Vector3 d, out float t0, out float t1)
+    {
+        var box = WorldBoundingBox;
+        t0 = 0;
+        t1 = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = o[axis];
+            var da = d[axis];
+            var lo = ((Vector3)box.Min)[axis];
+            var hi = ((Vector3)box.Max)[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var a = (lo - oa) / da;
+            var b = (hi - oa) / da;
+            if (a > b)
+            {
+                (a, b) = (b, a);
+            }
+
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The nearer of the ray's hits on the two upward faces of one cell.</summary>
+    private bool HitCell(int r, int c, Vector3 o, Vector3 d, out float t, out Vector3 normal)
+    {
+        var p00 = Corner(r, c);
+        var p01 = Corner(r, c + 1);
+        var p10 = Corner(r + 1, c);
+        var p11 = Corner(r + 1, c + 1);
+        t = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        if (Triangle(o, d, p00, p11, p01, out var ta, out var na))
+        {
+            t = ta;
+            normal = na;
+        }
+
+        if (Triangle(o, d, p00, p10, p11, out var tb, out var nb) && tb < t)
+        {
+            t = tb;
+            normal = nb;
+        }
+
+        return normal != Vector3.Zero;
+    }
+
+    /// <summary>A ray against one triangle seen from its front (counter-clockwise from above).</summary>
+    internal static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        normal = Vector3.Cross(e1, e2);
+        var facing = Vector3.Dot(d, normal);
+        if (!(facing < 0))
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+
+        // Moller-Trumbore, with the barycentric tests made against the unnormalised determinant.
+        var p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        var inv = 1f / det;
+        var s = o - a;
+        var u = Vector3.Dot(s, p) * inv;
+        const float Edge = 1e-5f;
+        if (u < -Edge || u > 1 + Edge)
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(d, q) * inv;
+        if (v < -Edge || u + v > 1 + Edge)
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < -1e-4f)
+        {
+            normal = Vector3.Zero;
+            return false;
+        }
+
+        normal = Vector3.Normalize(normal);
+        return true;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Terrain;
+using Fareway.Platform.Tests.Vehicles;
+using Fareway.Platform.Vehicles;
+
+namespace Fareway.Platform.Tests.Physics;
+
+public class TerrainColliderTests
+{
+    /// <summary>A 33 x 33 terrain 64 m a side and 20 m high at <paramref name="origin"/>, with the heights <paramref name="height"/> gives (x, z in metres from its corner).</summary>
+    internal static TerrainSurface Terrain(World world, Func<float, float, float> height, Vector3 origin = default, int resolution = 33, float side = 64f, float range = 20f)
+    {
+        var obj = world.Create("Terrain", origin);
+        var surface = obj.Add(new TerrainSurface { Size = new Vector3(side, range, side) });
+        surface.HeightmapResolution = resolution;
+        var step = side / (resolution - 1);
+        var heights = new float[resolution, resolution];
+        for (var r = 0; r < resolution; r++)
+        {
+            for (var c = 0; c < resolution; c++)
+            {
+                heights[r, c] = height(c * step, r * step) / range;
+            }
+        }
+
+        surface.SetHeights(0, 0, heights);
+        obj.Add<TerrainCollider>();
+        return surface;
+    }
+
+    private static float Bumps(float x, float z) => 4f + 2f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f) + 0.05f * x;
+
+    [Theory]
+    [InlineData(10.3f, 7.9f)]
+    [InlineData(0.2f, 0.1f)]
+    [InlineData(33.1f, 50.7f)]
+    [InlineData(63.9f, 63.9f)]
+    [InlineData(17f, 17.5f)]
+    public void A_ray_down_meets_the_ground_where_the_surface_says_it_is(float x, float z)
+    {
+        var test = new TestWorld();
+        var origin = new Vector3(-20, 3, 10);
+        var surface = Terrain(test.World, Bumps, origin);
+        var physics = test.World.GetSystem<PhysicsSystem>();
+        var at = origin + new Vector3(x, 0, z);
+
+        Assert.True(physics.Raycast(at + new Vector3(0, 50, 0), -Vector3.UnitY, out var hit, 100f));
+        Assert.Equal(surface.GroundHeight(at), hit.Point.Y, 3);
+        Assert.Same(surface.Object, hit.Object);
+        Assert.True(hit.Normal.Y > 0.8f);
+        Assert.Equal(at.Y + 50f - hit.Point.Y, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_slanting_ray_meets_a_hillside_and_a_ray_from_below_or_off_the_terrain_does_not()
+    {
+        var test = new TestWorld();
+
+        // A wall of ground rising 16 m over the 8 m beyond x = 32.
+        var surface = Terrain(test.World, (x, _) => x < 32 ? 1f : Math.Min(1f + (x - 32) * 2f, 17f));
+        var physics = test.World.GetSystem<PhysicsSystem>();
+
+        Assert.True(physics.Raycast(new Vector3(5, 3, 30), Vector3.Normalize(new Vector3(1, 0, 0.1f)), out var hit, 200f));
+        Assert.InRange(hit.Point.X, 32.9f, 33.1f);
+        Assert.Equal(3f, hit.Point.Y, 3);
+        Assert.True(hit.Normal.X < -0.8f);
+
+        Assert.False(physics.Raycast(new Vector3(10, -5, 10), Vector3.UnitY, 100f));
+        Assert.False(physics.Raycast(new Vector3(-10, 50, 10), -Vector3.UnitY, 100f));
+        Assert.Equal(1f, surface.GroundHeight(new Vector3(10, 0, 10)), 4);
+    }
+
+    [Fact]
+    public void A_dropped_box_comes_to_rest_on_the_ground_and_follows_new_heights()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        var surface = Terrain(world, (_, _) => 5f);
+        var box = PhysicsTestKit.Box(world, "Crate", new Vector3(30, 9, 30), Vector3.One);
+        box.Add(new RigidBody { Mass = 10 });
+
+        test.StepSeconds(3);
+        Assert.InRange(box.Transform.Position.Y, 5.45f, 5.55f);
+
+        // The ground rises by 15 cm under the sleeping box: it wakes and is pushed up out of it, not left inside.
+        var raised = new float[33, 33];
+        for (var r = 0; r < 33; r++)
+        {
+            for (var c = 0; c < 33; c++)
+            {
+                raised[r, c] = 5.15f / 20f;
+            }
+        }
+
+        var rb = box.Get<RigidBody>()!;
+        var sleptBefore = rb.IsSleeping;
+        surface.SetHeights(0, 0, raised);
+        test.Step(3);
+        Assert.False(rb.IsSleeping, $"asleep before: {sleptBefore}, y {box.Transform.Position.Y}");
+        test.StepSeconds(3);
+        Assert.InRange(box.Transform.Position.Y, 5.6f, 5.7f);
+    }
+
+    [Fact]
+    public void A_car_drives_over_the_hills_on_its_wheels_and_stops_at_a_cliff()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+
+        // Rolling ground 256 m a side, 2 m between samples, with a sheer 10 m cliff across it at z = 200.
+        Terrain(world, (x, z) => z > 200 ? 14f : 3f + 1.5f * MathF.Sin(x * 0.05f) * MathF.Sin(z * 0.07f), resolution: 129, side: 256f, range: 30f);
+        var surface = world.Find("Terrain")!.Get<TerrainSurface>()!;
+        var car = CarKit.Car(world, new Vector3(128, surface.GroundHeight(new Vector3(128, 0, 20)), 20));
+        car.UsePlayerInput = false;
+        car.ExternalInput = new DriveInput { Throttle = 1 };
+
+        var lowest = float.PositiveInfinity;
+        var grounded = 0;
+        for (var step = 0; step < 60 * 20; step++)
+        {
+            test.Step();
+            var p = car.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y - surface.GroundHeight(p));
+            grounded += car.IsGrounded ? 1 : 0;
+        }
+
+        var end = car.Transform.Position;
+        Assert.InRange(lowest, -0.15f, 1f);
+        Assert.True(grounded > 60 * 19, $"grounded {grounded} of {60 * 20} frames");
+        Assert.InRange(end.Z, 190f, 200.5f);
+        Assert.True(Math.Abs(end.X - 128) < 3f, $"drifted to x = {end.X}");
+    }
+
+    [Fact]
+    public void A_switched_off_terrain_leaves_physics_and_comes_back()
+    {
+        var test = new TestWorld();
+        var surface = Terrain(test.World, (_, _) => 2f);
+        var physics = test.World.GetSystem<PhysicsSystem>();
+        var collider = surface.Get<TerrainCollider>()!;
+        Assert.Equal(1, physics.TerrainCount);
+
+        collider.Enabled = false;
+        Assert.Equal(0, physics.TerrainCount);
+        Assert.False(physics.Raycast(new Vector3(10, 10, 10), -Vector3.UnitY, 50f));
+
+        collider.Enabled = true;
+        Assert.True(physics.Raycast(new Vector3(10, 10, 10), -Vector3.UnitY, 50f));
+        test.World.Destroy(surface.Object);
+        test.Step();
+        Assert.Equal(0, physics.TerrainCount);
+    }
+}
