@@ -293,6 +293,15 @@ public sealed class RenderScene : WorldSystem
 
     internal void RemoveEmitter(ParticleEmitter emitter) => emitters.Remove(emitter);
 
+    private readonly List<Terrain.TerrainRenderer> terrains = [];
+
+    /// <summary>The live terrain renderers, drawn chunk by chunk before the other opaque surfaces.</summary>
+    public IReadOnlyList<Terrain.TerrainRenderer> Terrains => terrains;
+
+    internal void AddTerrain(Terrain.TerrainRenderer terrain) => terrains.Add(terrain);
+
+    internal void RemoveTerrain(Terrain.TerrainRenderer terrain) => terrains.Remove(terrain);
+
     protected override void SceneUnloaded()
     {
         // The scene's renderers have left their batches; those left empty go now, before the next scene's
