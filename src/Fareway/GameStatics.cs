@@ -39,5 +39,7 @@ public static class GameStatics
         Menus.buyPopUP.ResetStatics();
         Street.PathSystem.ResetStatics();
         Street.SpawnRandom.ResetStatics();
+        Terrain.TerrainFoliage.ResetStatics();
+        Terrain.TerrainResources.ResetStatics();
     }
 }
