@@ -18,7 +18,7 @@ namespace Fareway.Desktop.Backend;
 /// have a far mesh are drawn with it and small props the fog covers completely are left out. Allocation-free
 /// once every buffer has grown to the scene.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Metres a merged batch must lie beyond the view's edge before it is skipped.
     private const float CullMargin = 0.5f;
@@ -56,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced = ShaderState.Load(Shaders.InstancedVertex, Shaders.LitFragment, instancedModel: true);
         leanLit = ShaderState.Load(Shaders.LeanLitVertex, Shaders.LeanFragment, instancedModel: false);
         leanInstanced = ShaderState.Load(Shaders.LeanInstancedVertex, Shaders.LeanFragment, instancedModel: true);
+        InitializeTerrain();
         var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -91,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(instanced, scene, settings, camera);
         SetFrameUniforms(leanLit, scene, settings, camera);
         SetFrameUniforms(leanInstanced, scene, settings, camera);
+        DrawTerrains(scene, settings, camera, frame);
 
         if (Tuning.OpaqueNearestFirst)
         {
@@ -114,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instanced.Unload();
         leanLit.Unload();
         leanInstanced.Unload();
+        DisposeTerrain();
         Raylib.UnloadTexture(particleTexture);
     }
 

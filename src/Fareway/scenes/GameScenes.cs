@@ -37,5 +37,6 @@ public static class GameScenes
         scenes.Register(new SceneDefinition(SceneNames.ParkingIndex, [SceneNames.Parking], WithSettings(ParkingScene.Build)));
         scenes.Register(new SceneDefinition(SceneNames.LoadingIndex, [SceneNames.Loading], WithSettings(LoadingScene.Build)));
         scenes.Register(new SceneDefinition(-1, [SceneNames.Sandbox], WithSettings(SandboxScene.Build)));
+        scenes.Register(new SceneDefinition(-1, [SceneNames.TerrainView], WithSettings(TerrainViewScene.Build)));
     }
 }

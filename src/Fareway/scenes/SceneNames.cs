@@ -16,6 +16,9 @@ public static class SceneNames
     /// <summary>A development scene that shows the engine's features; not in the build list players reach.</summary>
     public const string Sandbox = "Sandbox";
 
+    /// <summary>A development scene: the taxi on the generated open country, to drive and to look at.</summary>
+    public const string TerrainView = "TerrainView";
+
     public const int ConsentIndex = 0;
     public const int MainMenuIndex = Mission.GameFlow.MainMenuIndex;
     public const int CityTaxiIndex = 2;
