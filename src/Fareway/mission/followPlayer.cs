@@ -14,9 +14,14 @@ public sealed class followPlayer : Behaviour
         if (target is null || target.IsDestroyed)
         {
             target = World.FindWithTag("Player");
+            if (target is null)
+            {
+                // Between one player and the next there is nothing to follow: stay put.
+                return;
+            }
         }
 
-        var at = target!.Transform.Position;
+        var at = target.Transform.Position;
         var position = Transform.Position;
         Transform.Position = new System.Numerics.Vector3(at.X, position.Y, at.Z);
     }

@@ -211,7 +211,7 @@ public sealed class TaxiMissionTests
         Assert.Equal(0, rig.Taxi.TimeLeftSeconds);
         Assert.False(rig.Taxi.LevelFailedPanel!.ActiveSelf);
         Assert.Equal("StartingPoints", rig.Taxi.StartingPoint!.Tag);
-        Assert.True(rig.Scene.Route.ActiveSelf);
+        Assert.True(rig.Scene.Route.Root.ActiveSelf);
         Assert.Empty(rig.Events("LevelStart"));
     }
 
@@ -219,7 +219,7 @@ public sealed class TaxiMissionTests
     public void A_job_has_no_city_route()
     {
         var rig = new TaxiRig(mode: 1, level: 1);
-        Assert.False(rig.Scene.Route.ActiveInHierarchy);
+        Assert.False(rig.Scene.Route.Root.ActiveInHierarchy);
         Assert.Null(rig.World.FindWithTag("pickm1"));
     }
 

@@ -20,7 +20,7 @@ public sealed record TaxiScene(
     IReadOnlyList<SceneObject> Cars,
     IReadOnlyList<SceneObject> Levels,
     SceneObject CallPanel,
-    SceneObject Route,
+    TaxiRoute Route,
     TaxiAutopilot Autopilot);
 
 /// <summary>
@@ -77,12 +77,12 @@ public static class TaxiSceneBuilder
         hud.Hud.Jeep = cars;
         hud.Hud.levelPausePannel = hud.PausePanel;
         hud.Hud.levelCompletePanel = hud.CompletePanel;
-        hud.Hud.nextLabel = hud.CompletePanel.FindChild("Next")?.GetInChildren<Platform.UI.Text>();
+        hud.Hud.nextLabel = hud.CompletePanel.FindChild("Next")?.GetInChildren<Platform.UI.Text>(includeInactive: true);
         hud.Canvas.Object.Add<MuteKey>();
 
         var manager = world.Create("Taxi autopilot");
         var autopilot = manager.Add(new TaxiAutopilot { layout = layout, driveOn = hud.CompletePanel.FindChild("Next") });
-        return new TaxiScene(hud, camera, cars, levels, call.Panel, route.Root, autopilot);
+        return new TaxiScene(hud, camera, cars, levels, call.Panel, route, autopilot);
     }
 
     private static List<SceneObject> StartPoints(World world, TaxiMapLayout layout)
