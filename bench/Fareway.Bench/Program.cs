@@ -10,6 +10,8 @@ public static class Program
         ["frame-gameplay-large"] = GamePlayFrameBenchmark.RunLarge,
         ["frame-street"] = StreetFrameBenchmark.Run,
         ["frame-racing"] = RaceFrameBenchmark.Run,
+        ["frame-citytaxi"] = CityTaxiBenchmark.Run,
+        ["render-citytaxi"] = RenderBenchmarks.CityTaxi,
         ["render-street"] = RenderBenchmarks.Street,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,

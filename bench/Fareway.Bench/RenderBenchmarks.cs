@@ -55,6 +55,13 @@ public static class RenderBenchmarks
         ]);
     }
 
+    /// <summary>The taxi city while the autopilot drives job 10: the whole city, the HUD, the taxi.</summary>
+    public static void CityTaxi() => Run("render-citytaxi", world =>
+    {
+        CityTaxiBenchmark.Prepare(world);
+        CityTaxiScene.Build(world);
+    });
+
     /// <summary>The pick-and-drop district with the street-life crowd of bench frame-street, from the taxi at the start.</summary>
     public static void Street() => Run("render-street", world => GamePlayScene.Build(world, GamePlayScene.DistrictBlocks, (StreetFrameBenchmark.Cars, StreetFrameBenchmark.Walkers)));
 

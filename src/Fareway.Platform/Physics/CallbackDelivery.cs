@@ -12,7 +12,8 @@ internal sealed class CallbackDelivery
     // Sized up front for a busy scene, so the first callbacks of a level grow nothing mid-play.
     private readonly List<TriggerDelivery> triggerDeliveries = new(128);
     private readonly List<Collision> collisionDeliveries = new(32);
-    private readonly List<Component> receivers = new(16);
+    // Room for the components of the busiest object (a taxi carries its mission rules, hazards and driver: about 20).
+    private readonly List<Component> receivers = new(32);
 
     public void QueueTrigger(TriggerPhase phase, Collider trigger, Collider other) =>
         triggerDeliveries.Add(new TriggerDelivery(phase, trigger, other));
