@@ -123,10 +123,35 @@ public sealed class TaxiMissionTests
         Assert.True(rig.Car.Get<VehicleController>()!.Enabled);
         Assert.False(rig.Car.Get<Platform.Physics.RigidBody>()!.IsKinematic);
         Assert.True(rig.PlayUI.ActiveSelf);
+        // Switched on again, the driving HUD comes back into view rather than waiting off screen.
+        Assert.True(rig.Game.StepUntil(() => rig.PlayUI.Get<Platform.UI.PanelAnimation>()!.State == Platform.UI.PanelAnimationState.Shown, 1));
         Assert.Equal(4, rig.Car.Transform.FindDeep("MalePassenger")!.Object.Get<passengerMoveAndSite>()!.playerCarStatus);
         rig.Game.StepSeconds(2.05);
         Assert.InRange(rig.Taxi.TimeLeftSeconds, stopped - 2, stopped - 1);
         Assert.Empty(rig.Game.Errors);
+    }
+
+    [Fact]
+    public void The_route_line_leads_to_the_fare_then_to_the_drop_point()
+    {
+        var rig = new TaxiRig(mode: 1, level: 4);
+        var line = rig.Scene.Hud.Canvas.Object.Get<Fareway.Hud.RouteLine>()!;
+        rig.Game.StepSeconds(0.5);
+        Assert.False(line.IsShown);
+
+        rig.AcceptJob();
+        rig.Game.Step();
+        var job = rig.Layout.Jobs[3];
+        Assert.True(line.IsShown);
+        Assert.InRange(Vector3.Distance(line.Path[^1], job.Pick.Position), 0, 3);
+
+        rig.Put(job.Pick);
+        Assert.True(rig.Game.StepUntil(() => rig.Boarded, 5));
+        rig.Game.Step(2);
+        Assert.False(line.IsShown);
+
+        Assert.True(rig.Game.StepUntil(() => line.IsShown, 15));
+        Assert.InRange(Vector3.Distance(line.Path[^1], job.Drop.Position), 0, 3);
     }
 
     [Theory]

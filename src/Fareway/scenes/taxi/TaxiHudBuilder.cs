@@ -24,6 +24,8 @@ public static class TaxiHudBuilder
         var root = hud.Canvas.Object;
         var play = hud.Play.Panel;
         play.Name = "PlayUI";
+        // The taxi controller shows and hides it by switching it: it comes back in with its movement.
+        play.Add<PanelShowIn>();
         var timeBar = play.FindChild("Time box")!;
         timeBar.Name = "TimeBar";
         timeBar.SetActive(false);

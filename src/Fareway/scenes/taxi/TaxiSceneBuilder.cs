@@ -79,10 +79,33 @@ public static class TaxiSceneBuilder
         hud.Hud.levelCompletePanel = hud.CompletePanel;
         hud.Hud.nextLabel = hud.CompletePanel.FindChild("Next")?.GetInChildren<Platform.UI.Text>(includeInactive: true);
         hud.Canvas.Object.Add<MuteKey>();
+        RouteLine(hud, layout);
 
         var manager = world.Create("Taxi autopilot");
         var autopilot = manager.Add(new TaxiAutopilot { layout = layout, driveOn = hud.CompletePanel.FindChild("Next") });
         return new TaxiScene(hud, camera, cars, levels, call.Panel, route, autopilot);
+    }
+
+    // The way to the current target along the roads, on the street and as dots on the map.
+    private static void RouteLine(GamePlayHudParts<TaxiHud> hud, TaxiMapLayout layout)
+    {
+        var map = hud.Play.Map;
+        var dots = new List<Platform.UI.RectLayout>();
+        for (var i = 0; i < 40; i++)
+        {
+            var dot = Platform.UI.Ui.Panel(map.map!.Object, "Route dot", Platform.Rendering.Color.FromHex("#2FA8FF"), 1f);
+            dot.RaycastTarget = false;
+            dot.Layout.Pivot = new Vector2(0.5f);
+            dot.Layout.SizeDelta = new Vector2(4, 4);
+            dot.Object.SetActive(false);
+            dots.Add(dot.Layout);
+        }
+
+        // Under the car and target dots, which are drawn after them.
+        map.targetDot!.Transform.SetSiblingIndex(map.map!.Transform.ChildCount - 1);
+        map.carDot!.Transform.SetSiblingIndex(map.map.Transform.ChildCount - 1);
+        var line = hud.Canvas.Object.Add(new RouteLine { roads = layout.Roads, miniMap = map, mapDots = dots });
+        hud.Canvas.Object.Add(new TaxiRouteGuide { line = line });
     }
 
     private static List<SceneObject> StartPoints(World world, TaxiMapLayout layout)
