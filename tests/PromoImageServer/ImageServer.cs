@@ -450,8 +450,9 @@ public sealed class ImageServer : IDisposable
         p.FillRect(0, 0, width, 6, new Color32(255, 255, 255));
         p.FillRect(0, height - 6, width, 6, new Color32(255, 255, 255));
         var label = name.ToUpperInvariant();
-        p.CentredText(label, width / 2, height / 2 - (height > 150 ? height / 10 : 0), PixelPainter.FitScale(label, width * 8 / 10, height / 3), new Color32(255, 255, 255), new Color32(0, 0, 0, 140));
-        if (height > 150)
+        var roomy = height > 150 && width > 300;
+        p.CentredText(label, width / 2, height / 2 - (roomy ? height / 10 : 0), PixelPainter.FitScale(label, width * 8 / 10, height / 3), new Color32(255, 255, 255), new Color32(0, 0, 0, 140));
+        if (roomy)
         {
             const string From = "FROM THE TEST SERVER";
             p.CentredText(From, width / 2, height * 3 / 4, PixelPainter.FitScale(From, width * 8 / 10, height / 10), new Color32(200, 255, 220));

@@ -77,11 +77,11 @@ public static class PromotionArt
                 p.CentredText(Initials(game.Title), w / 2, h * 22 / 100, 8, game.Accent, shadow);
                 break;
             case BannerSize.Small:
-                Vehicle(p, game, 80, h * 60 / 100, 120);
-                var title = PixelPainter.FitScale(game.Title, 330, 36);
-                p.Text(game.Title, 160, 18, title, game.Accent);
-                p.Text(game.Tagline, 160, 18 + (PixelPainter.GlyphHeight + 3) * title, 3, Color32.White);
-                PlayTag(p, game, w - 70, h / 2, 3);
+                // The right end stays clear for the banner's mark.
+                Vehicle(p, game, 84, h * 60 / 100, 128);
+                var title = PixelPainter.FitScale(game.Title, 380, 40);
+                p.Text(game.Title, 170, 16, title, game.Accent);
+                p.Text(game.Tagline, 170, 24 + PixelPainter.GlyphHeight * title, 3, Color32.White);
                 break;
             default:
                 p.CentredText(game.Title, w / 2, 62, PixelPainter.FitScale(game.Title, w - 60, 60), game.Accent, shadow);

@@ -54,7 +54,8 @@ public static class ConsentScene
         var word = MenuKit.LoadingWord(loadingPanel.Object);
         word.Layout.Place(Anchor.Center, new Vector2(60, 0), new Vector2(300, 60));
         loadingPanel.Object.Add(new TextAnimator { loadingText = word });
-        Promotion.PromotionBuilder.Place(loadingPanel.Object, Fareway.Promotion.AdType.Large_2, Anchor.Right, new Vector2(Promotion.PromotionBuilder.SizeOf(Fareway.Promotion.BannerSize.Large).X / 2 + 24, 0));
+        // Between the title and the loading word, one of the maker's other games.
+        Promotion.PromotionBuilder.Place(loadingPanel.Object, Fareway.Promotion.AdType.Large_2, Anchor.Top, new Vector2(0, -(Promotion.PromotionBuilder.SizeOf(Fareway.Promotion.BannerSize.Large).Y / 2 + 18)));
         consent.loadingPanel = loadingPanel.Object;
 
         world.Create("Panel animator").Add(new UIAnimatorLoading

@@ -81,8 +81,8 @@ public static class PromotionBuilder
         layout.SizeDelta = SizeOf(size);
         root.Add<RawImage>();
         root.Add<Button>().TargetGraphic = root.Get<RawImage>();
-        // On an icon the game's initials fill the top: its mark goes to the bottom corner.
-        AdMark(root, 16, size == BannerSize.Icon ? Anchor.BottomRight : Anchor.TopLeft);
+        // The mark takes the corner each size of picture leaves free.
+        AdMark(root, 16, size switch { BannerSize.Icon => Anchor.BottomRight, BannerSize.Small => Anchor.TopRight, _ => Anchor.BottomLeft });
     });
 
     /// <summary>
