@@ -172,7 +172,7 @@ public static class MainMenuScene
             audio.soundsAudio = music;
         }
 
-        FreeCoinsBuilder.Build(world, canvas.Object, canvas.Object.FindChild("Top bar")!.FindChild("Coins")!);
+        FreeCoinsBuilder.Build(world, canvas.Object, canvas.Object.FindChild("Top bar")!.FindChild("Coins")!, canvas.Object.FindChild("Low cash panel")!);
         var quit = BuildQuitPanel(canvas.Object, () => selection.Yes(), () => selection.No());
         // The loading panel covers everything, the quit dialog too.
         loadingPanel.Transform.SetSiblingIndex(canvas.Object.Transform.Children.Count - 1);

@@ -125,6 +125,25 @@ public sealed class ShowroomTests
     }
 
     [Fact]
+    public void From_the_not_enough_coins_panel_the_keyboard_reaches_the_free_coins()
+    {
+        var game = OpenShowroom(100);
+        ShowVehicle(game, 1);
+        game.ClickWhenShown(Showroom + "/Buy");
+        game.WaitFor(LowCash + "/Back");
+        var ui = game.World.GetSystem<UiSystem>();
+        game.World.Input.Tap(Platform.Input.Key.Right);
+        game.Step();
+        game.World.Input.Tap(Platform.Input.Key.Right);
+        game.Step();
+        Assert.Equal("Free coins", ui.Focused?.Object.Name);
+        game.World.Input.Tap(Platform.Input.Key.Enter);
+        game.Step();
+        Assert.False(game.Shown(LowCash));
+        game.WaitFor(Offer + "/Video 1");
+    }
+
+    [Fact]
     public void No_on_the_confirmation_buys_nothing()
     {
         var game = OpenShowroom(5000);

@@ -20,7 +20,11 @@ public static class FreeCoinsBuilder
     /// <summary>Coins each video of the chain pays; the last one more.</summary>
     public static readonly int[] Prizes = [.. Enumerable.Repeat(200, DozenVideoManager.ChainLength - 1), 3000];
 
-    public static SceneObject Build(World world, SceneObject canvas, SceneObject coinChip)
+    /// <summary>
+    /// Builds the offer and the "+" on <paramref name="coinChip"/> that opens it; <paramref name="lowCash"/>,
+    /// the showroom's not-enough-coins dialog, gets a FREE COINS button that goes there too.
+    /// </summary>
+    public static SceneObject Build(World world, SceneObject canvas, SceneObject coinChip, SceneObject lowCash)
     {
         var dim = MenuKit.Dimmer(canvas, "Free coins panel");
         var dialog = MenuKit.Panel(dim.Object, "Dialog", "FREE COINS", new Vector2(960, 520), new Vector2(0, 30));
@@ -46,6 +50,11 @@ public static class FreeCoinsBuilder
 
         var open = MenuKit.Button(coinChip, "Free coins", "+", new Vector2(-6, 0), new Vector2(46, 46), () => dim.Object.SetActive(true), anchor: Anchor.Left, fontSize: 34);
         open.Layout.Pivot = new Vector2(1, 0.5f);
+        MenuKit.Button(lowCash.FindChild("Dialog")!, "Free coins", "FREE COINS", new Vector2(120, -40), new Vector2(200, 62), () =>
+        {
+            lowCash.SetActive(false);
+            dim.Object.SetActive(true);
+        }, anchor: Anchor.Bottom, fontSize: 24);
         dim.Object.SetActive(false);
         return dim.Object;
     }

@@ -101,7 +101,8 @@ public static class ShowroomBuilder
         }
         else
         {
-            MenuKit.Button(dialog.Object, "Back", "OK", new Vector2(0, -40), new Vector2(200, 62), anchor: Anchor.Bottom);
+            // Room on its right for a way to the free coins.
+            MenuKit.Button(dialog.Object, "Back", "OK", new Vector2(-120, -40), new Vector2(200, 62), primary: false, anchor: Anchor.Bottom);
         }
 
         dim.Object.SetActive(false);
