@@ -49,6 +49,12 @@ public sealed class AdOverlay : Behaviour
 
     public AdOverlayKind Kind => kind;
 
+    /// <summary>The unit or placement whose ad this is.</summary>
+    public string UnitId { get; private set; } = "";
+
+    /// <summary>Which network's ad this is, as its card says.</summary>
+    public string Network { get; private set; } = "";
+
     /// <summary>Seconds of real time it has been up.</summary>
     public float Elapsed => elapsed;
 
@@ -109,6 +115,8 @@ public sealed class AdOverlay : Behaviour
         var overlay = root.Add(new AdOverlay
         {
             kind = kind,
+            UnitId = unitId,
+            Network = network,
             onClosed = closed,
             onWatched = watchedToEnd,
             close = button,
