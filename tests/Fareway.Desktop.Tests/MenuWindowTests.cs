@@ -27,7 +27,8 @@ public class MenuWindowTests(SharedDisplay shared)
         var folder = Directory.CreateTempSubdirectory("fareway-menu-window-").FullName;
         var display = shared.Display;
         using var game = new Process { StartInfo = new ProcessStartInfo(GameProcess.Dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true } };
-        foreach (var argument in new[] { GameProcess.GameDll, "--save-dir", folder, "--no-audio" })
+        // No ad network, so no splash or loading ad comes over the menus this walk clicks through.
+        foreach (var argument in new[] { GameProcess.GameDll, "--save-dir", folder, "--no-audio", "--ads", "off" })
         {
             game.StartInfo.ArgumentList.Add(argument);
         }

@@ -124,6 +124,7 @@ public sealed class AdOverlay : Behaviour
             countdown = count,
             progress = fill,
         });
+        world.GetSystem<AdOverlays>().Add(overlay);
         button.OnClick.AddListener(overlay.Close);
         scope.OnBack.AddListener(() =>
         {
@@ -137,8 +138,10 @@ public sealed class AdOverlay : Behaviour
         return overlay;
     }
 
-    /// <summary>Every ad overlay up in <paramref name="world"/>.</summary>
-    public static List<AdOverlay> Showing(World world) => world.FindComponents<AdOverlay>();
+    /// <summary>Every ad overlay up in <paramref name="world"/>, the newest (front) one last.</summary>
+    public static IReadOnlyList<AdOverlay> Showing(World world) => world.GetSystem<AdOverlays>().Open;
+
+    protected override void OnRemoved() => World.GetSystem<AdOverlays>().Forget(this);
 
     protected override void OnFrame()
     {
@@ -188,6 +191,7 @@ public sealed class AdOverlay : Behaviour
         }
 
         closed = true;
+        World.GetSystem<AdOverlays>().Forget(this);
         World.Destroy(Object);
         onClosed?.Invoke(kind == AdOverlayKind.Card || watched);
     }

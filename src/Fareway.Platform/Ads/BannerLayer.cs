@@ -30,14 +30,22 @@ internal sealed class BannerLayer
 
     public IBannerAd Create(PrimaryAdNetwork network, string unitId, int width, int height, BannerAnchor anchor)
     {
+        var adaptive = width <= 0;
+        var size = adaptive ? new Vector2(0, AdaptiveHeight(UiCanvas.DefaultReferenceSize.Y)) : new Vector2(width, height);
+        var banner = new StandInBanner(network, this, unitId, size, adaptive, anchor);
+        live.Add(banner);
+        return banner;
+    }
+
+    /// <summary>The rectangle of a banner that has an ad, made when its first ad arrives.</summary>
+    public Image MakePanel(string unitId, Vector2 size, bool adaptive)
+    {
         if (canvas is null || canvas.IsRemoved)
         {
             canvas = Ui.Canvas(World, "Banner ads", SortOrder);
             World.KeepAcrossLoads(canvas.Object);
         }
 
-        var adaptive = width <= 0;
-        var size = adaptive ? new Vector2(0, AdaptiveHeight(UiCanvas.DefaultReferenceSize.Y)) : new Vector2(width, height);
         var panel = Ui.Panel(canvas.Object, "Banner " + unitId, Color.FromHex("#F4F1E8"), 0.08f);
         var tag = Ui.Panel(panel.Object, "Ad tag", Color.FromHex("#FFC928"), 0.3f);
         tag.RaycastTarget = false;
@@ -45,13 +53,11 @@ internal sealed class BannerLayer
         var tagText = Ui.Text(tag.Object, "Label", "AD", 11, Color.FromHex("#1E2430"));
         tagText.Bold = true;
         tagText.Layout.Stretch();
-        var caption = adaptive ? "adaptive banner" : $"{width} x {height} banner";
+        var caption = adaptive ? "adaptive banner" : $"{size.X:0} x {size.Y:0} banner";
         var label = Ui.Text(panel.Object, "Label", $"Advertisement: {caption} of the {PrimaryAdNetwork.NetworkName}", Math.Min(18, size.Y * 0.32f), Color.FromHex("#3A4356"));
         label.RaycastTarget = false;
         label.Layout.Stretch(36, 2, 8, 2);
-        var banner = new StandInBanner(network, this, panel, unitId, size, adaptive, anchor);
-        live.Add(banner);
-        return banner;
+        return panel;
     }
 
     public void Forget(IBannerAd banner) => live.Remove(banner);

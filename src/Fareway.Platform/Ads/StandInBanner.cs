@@ -12,7 +12,7 @@ internal sealed class StandInBanner : IBannerAd
 {
     private readonly PrimaryAdNetwork network;
     private readonly BannerLayer layer;
-    private readonly Image panel;
+    private Image? panel;
     private readonly Vector2 size;
     private readonly bool adaptive;
     private bool loaded;
@@ -20,11 +20,10 @@ internal sealed class StandInBanner : IBannerAd
     private bool destroyed;
     private int generation;
 
-    public StandInBanner(PrimaryAdNetwork network, BannerLayer layer, Image panel, string unitId, Vector2 size, bool adaptive, BannerAnchor anchor)
+    public StandInBanner(PrimaryAdNetwork network, BannerLayer layer, string unitId, Vector2 size, bool adaptive, BannerAnchor anchor)
     {
         this.network = network;
         this.layer = layer;
-        this.panel = panel;
         this.size = size;
         this.adaptive = adaptive;
         UnitId = unitId;
@@ -63,10 +62,10 @@ internal sealed class StandInBanner : IBannerAd
 
     public bool IsShown => shown && !destroyed;
 
-    /// <summary>The rectangle as drawn (tests click and look at it).</summary>
-    public Image Panel => panel;
+    /// <summary>The rectangle as drawn, once the banner has had an ad.</summary>
+    public Image? Panel => panel;
 
-    public float WidthInPixels => (adaptive ? panel.Layout.RectSize.X is > 0 and var w ? w : UiCanvas.DefaultReferenceSize.X : size.X) * layer.ScaleFactor;
+    public float WidthInPixels => (adaptive ? panel?.Layout.RectSize.X is > 0 and var w ? w : UiCanvas.DefaultReferenceSize.X : size.X) * layer.ScaleFactor;
 
     public float HeightInPixels => size.Y * layer.ScaleFactor;
 
@@ -113,7 +112,7 @@ internal sealed class StandInBanner : IBannerAd
     public void SetPosition(BannerAnchor anchor)
     {
         Anchor = anchor;
-        if (!destroyed)
+        if (!destroyed && panel is not null)
         {
             BannerLayer.Place(panel.Layout, size, adaptive, anchor);
         }
@@ -128,14 +127,25 @@ internal sealed class StandInBanner : IBannerAd
 
         destroyed = true;
         layer.Forget(this);
-        network.World.Destroy(panel.Object);
+        if (panel is not null)
+        {
+            network.World.Destroy(panel.Object);
+        }
     }
 
     private void Refresh()
     {
-        if (!destroyed)
+        if (destroyed)
         {
-            panel.Object.SetActive(shown && loaded);
+            return;
         }
+
+        if (panel is null && loaded)
+        {
+            panel = layer.MakePanel(UnitId, size, adaptive);
+            BannerLayer.Place(panel.Layout, size, adaptive, Anchor);
+        }
+
+        panel?.Object.SetActive(shown && loaded);
     }
 }

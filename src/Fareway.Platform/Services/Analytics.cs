@@ -16,10 +16,17 @@ public sealed class Analytics : WorldSystem
 {
     public const string FileName = "analytics.jsonl";
     public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The size at which the file is rolled over to <c>analytics.jsonl.1</c> (replacing the one before), so
+    /// the two never hold much more than twice this. <see cref="MaxFileBytes"/> unless a test sets less.
+    /// </summary>
+    public long FileLimit { get; set; } = MaxFileBytes;
     public const int KeptInMemory = 256;
 
     private readonly Queue<AnalyticsEvent> recent = new();
     private bool writeFailed;
+    private bool rolledOver;
 
     /// <summary>Whether the progression service was started (the ad start-up does it on its first frame).</summary>
     public bool ProgressionStarted { get; private set; }
@@ -36,6 +43,12 @@ public sealed class Analytics : WorldSystem
     public void LevelComplete(string levelName) => Send("engine", "level_complete", ("level", levelName));
 
     public void LevelFail(string levelName) => Send("engine", "level_fail", ("level", levelName));
+
+    /// <summary>One of the engine's standard level events ("level_start", "level_complete", "level_fail") with a level name.</summary>
+    public void LevelEvent(string name, string levelName) => Send("engine", name, ("level", levelName));
+
+    /// <summary>The same with a level index, a number rather than a name.</summary>
+    public void LevelEvent(string name, int levelIndex) => Send("engine", name, ("level", levelIndex));
 
     /// <summary>An engine custom event.</summary>
     public void CustomEvent(string name, params (string Key, object? Value)[] data) => Send("engine", name, data);
@@ -73,9 +86,15 @@ public sealed class Analytics : WorldSystem
         try
         {
             var path = Path.Combine(folder, FileName);
-            if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
+            if (File.Exists(path) && new FileInfo(path).Length >= FileLimit)
             {
                 File.Move(path, path + ".1", overwrite: true);
+                if (!rolledOver)
+                {
+                    // Said once a run: the file keeps rolling over at the same size without more lines.
+                    rolledOver = true;
+                    World.Log.Info($"{FileName} reached {FileLimit} bytes: its events moved to {FileName}.1 (the older ones there are dropped), and it starts again.");
+                }
             }
 
             var line = JsonSerializer.Serialize(new Dictionary<string, object?>

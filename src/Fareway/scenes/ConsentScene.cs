@@ -57,6 +57,7 @@ public static class ConsentScene
         // Between the title and the loading word, one of the maker's other games.
         Promotion.PromotionBuilder.Place(loadingPanel.Object, Fareway.Promotion.AdType.Large_2, Anchor.Top, new Vector2(0, -(Promotion.PromotionBuilder.SizeOf(Fareway.Promotion.BannerSize.Large).Y / 2 + 18)));
         consent.loadingPanel = loadingPanel.Object;
+        HudPanels.PanelAdsBuilder.Attach(loadingPanel.Object, Monetisation.PanelType.Splash_Loading, banners: false);
 
         world.Create("Panel animator").Add(new UIAnimatorLoading
         {

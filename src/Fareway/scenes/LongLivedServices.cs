@@ -11,7 +11,8 @@ namespace Fareway.Scenes;
 /// services, the start-up of the second configuration service and of the event analytics, and the
 /// cross-promotion's catalogue and full-screen manager. They come
 /// with the consent scene, where a game starts; a game opened straight at another scene builds them with
-/// that scene instead, so every scene runs with a record.
+/// that scene instead, so every scene runs with a record, and starts the ad networks as the consent scene
+/// would have.
 /// </summary>
 public static class LongLivedServices
 {
@@ -27,6 +28,12 @@ public static class LongLivedServices
         record.Add<RemoteConfigReader>();
         world.Create("AdsStarter").Add<AdsStarter>();
         world.Create("AdsController").Add<AdsController>();
+        if (world.FindComponent<AdAutopilot>() is null)
+        {
+            var closer = world.Create("Ad autopilot");
+            closer.Add<AdAutopilot>();
+            world.KeepAcrossLoads(closer);
+        }
         // A host or a test that put ad services of its own in place keeps them.
         if (world.App.Ads is NoAdServices)
         {
@@ -34,6 +41,10 @@ public static class LongLivedServices
         }
 
         AdSettingsValues.SetUpSecondaryPlacements(world.GetSystem<SecondaryAdNetwork>());
+        if (world.Scenes.ActiveBuildIndex != SceneNames.ConsentIndex)
+        {
+            world.Create("Ads start").Add<AdsStartOnOpen>();
+        }
         world.Create("ConfigServiceStarter").Add<ConfigServiceStarter>();
         world.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>();
         world.Create("RewardedVideoManager").Add<RewardedVideoManager>();

@@ -244,6 +244,7 @@ public static class MainMenuScene
         cover.Object.Add(new TextAnimator { loadingText = word });
         // While the level loads, one of the maker's other games under the word.
         PromotionBuilder.Place(cover.Object, AdType.Large_1, Anchor.Center, new Vector2(0, 40 + 30 + PromotionBuilder.SizeOf(BannerSize.Large).Y / 2 + 20));
+        HudPanels.PanelAdsBuilder.Attach(cover.Object, Monetisation.PanelType.Level_Loading, banners: false);
         cover.Object.SetActive(false);
         return cover.Object;
     }
@@ -259,6 +260,7 @@ public static class MainMenuScene
         MenuKit.Button(dialog.Object, "No", "NO", new Vector2(120, -40), new Vector2(200, 62), no, anchor: Anchor.Bottom);
         // Before the player goes, another of the maker's games beside the question.
         PromotionBuilder.Place(dialog.Object, AdType.Large_4, Anchor.Right, new Vector2(PromotionBuilder.SizeOf(BannerSize.Large).X / 2 + 24, 0));
+        HudPanels.PanelAdsBuilder.Attach(dim.Object, Monetisation.PanelType.Exit, banners: false);
         dim.Object.SetActive(false);
         return dim.Object;
     }

@@ -213,11 +213,12 @@ public sealed class AdNetworkTests
         var t = new TestWorld();
         var network = t.World.GetSystem<PrimaryAdNetwork>();
         var banner = network.CreateBanner("small", 320, 50, BannerAnchor.Bottom);
-        var panel = t.World.FindComponents<Image>(includeInactive: true).Single(i => i.Object.Name == "Banner small");
         banner.Load();
         banner.Hide();
+        Assert.DoesNotContain(t.World.FindComponents<Image>(includeInactive: true), i => i.Object.Name == "Banner small");
         t.StepSeconds(1.1);
         Assert.True(banner.IsLoaded);
+        var panel = t.World.FindComponents<Image>(includeInactive: true).Single(i => i.Object.Name == "Banner small");
         Assert.False(panel.Object.ActiveSelf);
 
         banner.Show();

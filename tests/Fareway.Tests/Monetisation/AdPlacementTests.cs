@@ -290,6 +290,8 @@ public sealed class AdPlacementTests
             Primary.Mode = mode;
             Secondary.Mode = mode;
             LongLivedServices.AddTo(Game.World);
+            // These tests start the networks themselves, at the moment they choose.
+            Game.World.DestroyImmediately(Game.World.Find("Ads start"));
             Game.Step();
         }
 

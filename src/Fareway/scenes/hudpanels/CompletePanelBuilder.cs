@@ -25,6 +25,7 @@ public static class CompletePanelBuilder
         PanelKit.Button(complete.Object, "Next", "NEXT", new Vector2(110, -40), hud.onNextLevel);
         PanelKit.Button(complete.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);
         Promotion.PromotionBuilder.UnderPanel(complete.Object, Fareway.Promotion.AdType.Small_3);
+        PanelAdsBuilder.Attach(complete.Object, Monetisation.PanelType.Complete);
         return new CompletePanel(complete.Object, rewardDisplay);
     }
 }

@@ -16,6 +16,7 @@ public static class FailPanelBuilder
         PanelKit.Button(failed.Object, "Retry", "RETRY", new Vector2(110, -40), hud.onRestartClick);
         PanelKit.Button(failed.Object, "Home", "HOME", new Vector2(-110, -40), hud.onHomeClick, UiTheme.PanelLight);
         Promotion.PromotionBuilder.UnderPanel(failed.Object, Fareway.Promotion.AdType.Small_2);
+        PanelAdsBuilder.Attach(failed.Object, Monetisation.PanelType.Fail);
         return failed.Object.Add(new FailReason { label = reason, driveControls = driveControls });
     }
 }

@@ -29,6 +29,7 @@ public static class PausePanelBuilder
         Promotion.PromotionBuilder.UnderPanel(paused.Object, Fareway.Promotion.AdType.Small_4);
         // Drawn over the pause buttons, so it comes last.
         choices.Transform.SetSiblingIndex(paused.Object.Transform.Children.Count - 1);
+        PanelAdsBuilder.Attach(paused.Object, Monetisation.PanelType.Pause);
         return paused.Object;
     }
 

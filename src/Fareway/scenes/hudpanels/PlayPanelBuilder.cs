@@ -44,6 +44,7 @@ public static class PlayPanelBuilder
         var pause = Ui.Button(play.Object, "Pause button", "II", null, fontSize: 30);
         pause.Layout.Place(Anchor.TopRight, new Vector2(-20, 20), new Vector2(64, 64));
         Speed(play.Object, camera);
+        PanelAdsBuilder.HideBannersWith(play.Object);
         return new PlayPanel(play.Object, animation, timeText, pause, map);
     }
 

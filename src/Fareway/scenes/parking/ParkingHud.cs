@@ -120,6 +120,10 @@ public static class ParkingHud
         loadingText.Layout.Stretch();
         loading.Object.SetActive(false);
 
+        PanelAdsBuilder.Attach(complete.Object, Monetisation.PanelType.Complete);
+        PanelAdsBuilder.Attach(failed.Object, Monetisation.PanelType.Fail);
+        PanelAdsBuilder.Attach(paused.Object, Monetisation.PanelType.Pause);
+        PanelAdsBuilder.HideBannersWith(play.Object);
         root.Add(new Weather { Enabled = false });
         root.Add(new PauseKeys { hud = hud, pausePanel = paused.Object, endPanels = [complete.Object, failed.Object] });
         root.Add(new PauseButtonGuard { button = pause, endPanels = [complete.Object, failed.Object] });
