@@ -16,10 +16,17 @@ internal sealed class GamePlayLevel
     /// <summary>Seconds the play panel, the driving controls and the brief take to come in.</summary>
     public const double OpeningSeconds = 3;
 
-    public GamePlayLevel(int level = 0, int? countdown = null, int width = 1280, int height = 720, bool autopilot = false, SteeringStyle style = SteeringStyle.Buttons, bool settle = true)
+    /// <param name="ads">How the ad networks behave; none reachable when null.</param>
+    public GamePlayLevel(int level = 0, int? countdown = null, int width = 1280, int height = 720, bool autopilot = false, SteeringStyle style = SteeringStyle.Buttons, bool settle = true, Platform.Ads.AdNetworkMode? ads = null)
     {
         Game = new GameWorld();
         var world = Game.World;
+        if (ads is { } mode)
+        {
+            world.GetSystem<Platform.Ads.PrimaryAdNetwork>().Mode = mode;
+            world.GetSystem<Platform.Ads.SecondaryAdNetwork>().Mode = mode;
+        }
+
         world.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         GameScenes.Register(world);
         world.Store.WriteInt("Level", level);
