@@ -16,8 +16,8 @@ public sealed class GameStaticsCollection
 }
 
 /// <summary>
-/// A fresh run of the game for one test: the statics reset, a world with its log captured, a headless
-/// host stepping fixed frames of 1/60 s, and no ad network reachable (a test of the ads says how they behave).
+/// A fresh run of the game for one test: the statics reset, a world with its log captured, and a headless
+/// host stepping fixed frames of 1/60 s.
 /// </summary>
 internal sealed class GameWorld
 {
@@ -31,9 +31,6 @@ internal sealed class GameWorld
         World = new World(store, seed);
         World.Log.AddSink(LogSink);
         Host = new HeadlessHost(World, FrameDelta);
-        // No ad network is reachable unless a test asks for ads: a panel then shows no ad over itself.
-        World.GetSystem<Platform.Ads.PrimaryAdNetwork>().Mode = Platform.Ads.AdNetworkMode.Off;
-        World.GetSystem<Platform.Ads.SecondaryAdNetwork>().Mode = Platform.Ads.AdNetworkMode.Off;
     }
 
     public World World { get; }

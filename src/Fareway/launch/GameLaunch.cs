@@ -68,6 +68,13 @@ public static class GameLaunch
 
         world.GetSystem<Platform.Ads.PrimaryAdNetwork>().Mode = settings.Ads;
         world.GetSystem<Platform.Ads.SecondaryAdNetwork>().Mode = settings.Ads;
+        if (firstScene.BuildIndex != SceneNames.ConsentIndex)
+        {
+            // Opened straight at a later scene, the game never passes the consent scene that starts the ads.
+            var start = world.Create("Ads start");
+            start.Add<Monetisation.AdsStartOnOpen>();
+            world.KeepAcrossLoads(start);
+        }
 
         // Read away from the game's thread; the values reach the ad settings record in a frame.
         if (settings.RemoteSettings is { } remote)

@@ -11,8 +11,7 @@ namespace Fareway.Scenes;
 /// services, the start-up of the second configuration service and of the event analytics, and the
 /// cross-promotion's catalogue and full-screen manager. They come
 /// with the consent scene, where a game starts; a game opened straight at another scene builds them with
-/// that scene instead, so every scene runs with a record, and starts the ad networks as the consent scene
-/// would have.
+/// that scene instead, so every scene runs with a record.
 /// </summary>
 public static class LongLivedServices
 {
@@ -41,10 +40,6 @@ public static class LongLivedServices
         }
 
         AdSettingsValues.SetUpSecondaryPlacements(world.GetSystem<SecondaryAdNetwork>());
-        if (world.Scenes.ActiveBuildIndex != SceneNames.ConsentIndex)
-        {
-            world.Create("Ads start").Add<AdsStartOnOpen>();
-        }
         world.Create("ConfigServiceStarter").Add<ConfigServiceStarter>();
         world.Create("AnalyticsAppStarter").Add<AnalyticsAppStarter>();
         world.Create("RewardedVideoManager").Add<RewardedVideoManager>();

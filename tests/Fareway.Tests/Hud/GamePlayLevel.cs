@@ -16,15 +16,19 @@ internal sealed class GamePlayLevel
     /// <summary>Seconds the play panel, the driving controls and the brief take to come in.</summary>
     public const double OpeningSeconds = 3;
 
-    /// <param name="ads">How the ad networks behave; none reachable when null.</param>
+    /// <param name="ads">How the ad networks behave, started as the level opens; not started at all when null.</param>
     public GamePlayLevel(int level = 0, int? countdown = null, int width = 1280, int height = 720, bool autopilot = false, SteeringStyle style = SteeringStyle.Buttons, bool settle = true, Platform.Ads.AdNetworkMode? ads = null)
     {
         Game = new GameWorld();
         var world = Game.World;
         if (ads is { } mode)
         {
+            // The networks start as in a game opened straight at this scene.
             world.GetSystem<Platform.Ads.PrimaryAdNetwork>().Mode = mode;
             world.GetSystem<Platform.Ads.SecondaryAdNetwork>().Mode = mode;
+            var start = world.Create("Ads start");
+            start.Add<Fareway.Monetisation.AdsStartOnOpen>();
+            world.KeepAcrossLoads(start);
         }
 
         world.Input.ScreenSize = new System.Numerics.Vector2(width, height);

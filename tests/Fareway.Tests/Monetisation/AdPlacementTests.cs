@@ -49,10 +49,7 @@ public sealed class AdPlacementTests
     {
         var ads = AdsGame.Started(record => record.FailAds = order, inter, video, image);
         var promo = new RecordingPromotion();
-        if (promotion)
-        {
-            CrossPromotion.FullScreen = promo;
-        }
+        CrossPromotion.FullScreen = promotion ? promo : null;
 
         ads.Game.Press(() => AdsController.Instance!.ShowFailAds());
 
@@ -290,8 +287,6 @@ public sealed class AdPlacementTests
             Primary.Mode = mode;
             Secondary.Mode = mode;
             LongLivedServices.AddTo(Game.World);
-            // These tests start the networks themselves, at the moment they choose.
-            Game.World.DestroyImmediately(Game.World.Find("Ads start"));
             Game.Step();
         }
 

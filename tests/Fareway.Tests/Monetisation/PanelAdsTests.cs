@@ -69,13 +69,17 @@ public sealed class PanelAdsTests
     }
 
     [Fact]
-    public void With_no_network_reachable_the_fail_panel_shows_no_ad_and_still_sends_its_events()
+    public void With_no_network_reachable_the_fail_panel_falls_to_the_cross_promotion_and_still_sends_its_events()
     {
-        var level = new GamePlayLevel(level: 1, countdown: 4);
-        level.Game.StepSeconds(AdNetworkTimings.InitSeconds(AdNetworkMode.Off));
+        var level = new GamePlayLevel(level: 1, countdown: 4, ads: AdNetworkMode.Off);
         level.WaitForFailPanel();
         Assert.Empty(AdOverlay.Showing(level.World));
         AssertEvents(level.World, "level_fail", "1Pick", "LevelFailed1Pick", "fail", "Pick", 1);
+
+        var promotion = level.World.Find("Promotion ad");
+        Assert.NotNull(promotion);
+        level.Game.Click(promotion.FindChild("Close")!);
+        level.Game.Step();
         level.Game.Click("HUD/Level failed panel/Retry");
     }
 
