@@ -1,13 +1,45 @@
+using Fareway.City;
 using Fareway.Platform.Core;
+using Fareway.Scenes.Kit;
+using Fareway.Scenes.Offroad;
+using Fareway.Terrain;
 
 namespace Fareway.Scenes;
 
-/// <summary>Builds the fifteen taxi missions on the generated terrain.</summary>
+/// <summary>
+/// Builds the fifteen taxi missions on the generated terrain. The map is made while the loading screen
+/// shows (<see cref="OffroadMapLoader"/>); once it is in, the dirt roads, the villages and the taxi game
+/// on its layout are built over it.
+/// </summary>
 public static class OffroadTaxiScene
 {
+    /// <summary>
+    /// Samples a side of the map the scene makes: the game's size unless a test asks for a smaller one
+    /// (the same 512 m, coarser), which builds in a fraction of the time.
+    /// </summary>
+    public static int Resolution { get; set; } = OffroadTerrain.Resolution;
+
     public static void Build(World world)
     {
-        // Content arrives with the subsystems that live in this scene; until then the player is told so and can go home.
-        HudPanels.ComingSoonPanelBuilder.Build(world, "OFF-ROAD TAXI");
+        var root = world.Create("Offroad map");
+        var generation = OffroadTerrain.Generator(world, root, Resolution);
+        var (screen, bar, stage) = OffroadLoadingScreen.Build(world);
+        var loader = world.Create("Map loader").Add<OffroadMapLoader>();
+        loader.generation = generation;
+        loader.bar = bar;
+        loader.stage = stage;
+        loader.loadingScreen = screen;
+        loader.onReady = (map, layout) => BuildOnMap(world, root, map, layout);
+
+        // Start the worker now rather than on the loader's first frame: the map is under way while the scene finishes building.
+        generation.makeHeightmap();
+    }
+
+    private static void BuildOnMap(World world, SceneObject root, DirtRoadMap map, TaxiMapLayout layout)
+    {
+        var palette = new Palette();
+        DirtRoadMeshBuilder.Build(world, root, map, palette.Solid("#9C7A52"), palette.Solid("#8E8A4E"));
+        VillageBuilder.Build(world, root, map, palette);
+        _ = layout;
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Rendering;
+using Fareway.Terrain;
+
+namespace Fareway.Scenes.Offroad;
+
+/// <summary>
+/// Draws the dirt roads: a strip of packed earth along each road's centre line, a little wider than its
+/// flat top so its edges fade into the verge, following the carved ground a few centimetres above it so
+/// the terrain never shows through. One static mesh per road.
+/// </summary>
+public static class DirtRoadMeshBuilder
+{
+    /// <summary>How far above the ground the strip lies, metres.</summary>
+    public const float Lift = 0.07f;
+
+    public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Material dirt, Material verge)
+    {
+        var root = world.Create("Dirt roads", parent);
+        var index = 0;
+        foreach (var road in map.Roads)
+        {
+            var name = $"Road {map.Villages[road.From].Name} - {map.Villages[road.To].Name}";
+            Strip(world, root, name, map, road.Line, map.HalfWidth + 0.4f, Lift + 0.01f, dirt, index);
+            Strip(world, root, name + " verge", map, road.Line, map.HalfWidth + 1.6f, Lift, verge, index);
+            index++;
+        }
+
+        foreach (var village in map.Villages)
+        {
+            Disc(world, root, $"{village.Name} square", map, village.Centre, 8.5f, dirt);
+        }
+
+        return root;
+    }
+
+    private static void Strip(World world, SceneObject parent, string name, DirtRoadMap map, IReadOnlyList<Vector3> line, float half, float lift, Material material, int index)
+    {
+        var builder = new MeshBuilder();
+        var along = 0f;
+        var last = -1;
+        for (var i = 0; i < line.Count; i++)
+        {
+            var heading = RoadLine.HeadingAt(line, i);
+            var right = new Vector3(heading.Z, 0, -heading.X);
+            if (i > 0)
+            {
+                along += RoadLine.Flat(line[i] - line[i - 1]).Length();
+            }
+
+            var l = map.Ground.OnGround(line[i].X - right.X * half, line[i].Z - right.Z * half) + new Vector3(0, lift, 0);
+            var r = map.Ground.OnGround(line[i].X + right.X * half, line[i].Z + right.Z * half) + new Vector3(0, lift, 0);
+            var a = builder.AddVertex(l, Vector3.UnitY, new Vector2(0, along / 4f));
+            builder.AddVertex(r, Vector3.UnitY, new Vector2(1, along / 4f));
+            if (last >= 0)
+            {
+                Face(builder, last, last + 1, a, a + 1);
+            }
+
+            last = a;
+        }
+
+        var obj = world.Create(name, parent);
+        obj.IsStatic = true;
+        obj.Add<MeshRenderer>().Set(Upward(builder).ToMesh($"{name} {index}"), material);
+    }
+
+    private static void Disc(World world, SceneObject parent, string name, DirtRoadMap map, Vector3 centre, float radius, Material material)
+    {
+        var builder = new MeshBuilder();
+        var middle = builder.AddVertex(centre + new Vector3(0, Lift + 0.02f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        const int sides = 20;
+        for (var k = 0; k <= sides; k++)
+        {
+            var angle = k * MathF.Tau / sides;
+            var x = centre.X + MathF.Cos(angle) * radius;
+            var z = centre.Z + MathF.Sin(angle) * radius;
+            builder.AddVertex(map.Ground.OnGround(x, z) + new Vector3(0, Lift + 0.02f, 0), Vector3.UnitY, new Vector2(0.5f + MathF.Cos(angle) / 2, 0.5f + MathF.Sin(angle) / 2));
+            if (k > 0)
+            {
+                Triangle(builder, middle, middle + k, middle + k + 1);
+            }
+        }
+
+        var obj = world.Create(name, parent);
+        obj.IsStatic = true;
+        obj.Add<MeshRenderer>().Set(Upward(builder).ToMesh(name), material);
+    }
+
+    /// <summary>Winds every triangle to face up, the way its normals point.</summary>
+    private static MeshBuilder Upward(MeshBuilder builder)
+    {
+        builder.OrientToNormals();
+        return builder;
+    }
+
+    /// <summary>Two triangles from a quad of the strip (left, right of one point; left, right of the next).</summary>
+    private static void Face(MeshBuilder builder, int l0, int r0, int l1, int r1)
+    {
+        Triangle(builder, l0, r0, l1);
+        Triangle(builder, r0, r1, l1);
+    }
+
+    private static void Triangle(MeshBuilder builder, int a, int b, int c) => builder.AddTriangle(a, b, c);
+}
