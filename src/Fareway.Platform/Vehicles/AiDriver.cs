@@ -196,6 +196,13 @@ public sealed class AiDriver : Behaviour
             cornerLimit = Reachable(0, distance - WaypointRadius * 0.5f);
         }
 
+        // Slow for the end of the route too, however many waypoints lie before it: points close together
+        // (a winding track's, or a stop just past a zone) leave too little room once the last one is the target.
+        if (!Loop && CurrentWaypoint + 1 < count)
+        {
+            cornerLimit = MathF.Min(cornerLimit, Reachable(0, distance + RemainingLength(CurrentWaypoint, count) - WaypointRadius * 0.5f));
+        }
+
         // Pointing away from the waypoint: take it slowly.
         var headingLimit = MathUtil.Lerp(desired, MathF.Min(CornerSpeed, desired) * 0.6f, MathF.Abs(heading) / 60f);
 
@@ -232,6 +239,21 @@ public sealed class AiDriver : Behaviour
 
         TargetSpeed = speedLimit;
         car.ExternalInput = Pedals(car.ForwardSpeed * 3.6f, speedLimit, steer);
+    }
+
+    /// <summary>The route's length from waypoint <paramref name="from"/> to its last, on the ground plane.</summary>
+    private float RemainingLength(int from, int count)
+    {
+        var length = 0f;
+        var previous = Waypoint(from);
+        for (var i = from + 1; i < count; i++)
+        {
+            var next = Waypoint(i);
+            length += Flat(next - previous).Length();
+            previous = next;
+        }
+
+        return length;
     }
 
     private bool Advance(int count)

@@ -53,6 +53,33 @@ public class AiDriverTests
         Assert.DoesNotContain(hits.Collisions, c => c.OtherObject.Name.StartsWith("House", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_driver_stops_at_the_end_of_a_long_straight_whose_last_waypoints_lie_close_together()
+    {
+        // A track's route: points every 9 m for 200 m, the last two only 4.5 m apart, as a stop at a zone is planned.
+        var test = new TestWorld();
+        var world = test.World;
+        Ground(world);
+        var points = new List<Vector3>();
+        for (var z = 9f; z <= 200f; z += 9f)
+        {
+            points.Add(new Vector3(0, 0, z));
+        }
+
+        var end = points[^1] + new Vector3(0, 0, 4.5f);
+        points.Add(end);
+        var car = Car(world, Vector3.Zero);
+        var driver = car.Object.Add<AiDriver>();
+        driver.SetRoute(points);
+
+        Assert.True(test.Host.StepUntil(() => driver.Arrived, 60), $"stuck at waypoint {driver.CurrentWaypoint}, {car.Transform.Position}");
+        Assert.True(test.Host.StepUntil(() => car.CurrentSpeed < 0.1f, 10));
+
+        // It came fast down the straight and still stops by the end, not metres past it.
+        Assert.True(car.Transform.Position.Z < end.Z + 1f, $"stopped at {car.Transform.Position.Z:0.0}, the route ends at {end.Z:0.0}");
+        Assert.True(car.Transform.Position.Z > end.Z - driver.WaypointRadius - 1f, $"stopped at {car.Transform.Position.Z:0.0}, short of the end at {end.Z:0.0}");
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 30f)]
