@@ -12,8 +12,8 @@ namespace Fareway.Terrain;
 /// </summary>
 public sealed class OffroadLayoutPlanner
 {
-    /// <summary>Each level's countdown, seconds, "Level" 1..15.</summary>
-    public static readonly int[] Countdowns = [180, 240, 180, 180, 180, 200, 200, 180, 180, 360, 180, 180, 180, 180, 180];
+    /// <summary>Each level's countdown, seconds, "Level" 1..15 at index "Level" - 1.</summary>
+    public static IReadOnlyList<int> Countdowns => Mission.PlayerController.LevelCountdowns;
 
     /// <summary>Metres of road a job may ask for each second of its countdown, with time to spare for boarding and a slow driver.</summary>
     public float MetresPerSecond = 4.5f;
@@ -26,6 +26,9 @@ public sealed class OffroadLayoutPlanner
 
     /// <summary>Where a fare waits: this far to the side of the road's centre, metres.</summary>
     public float KerbOffset = 4.2f;
+
+    /// <summary>How far above the road's surface a pick-up or drop pose stands, metres.</summary>
+    public const float ZoneLift = 0.12f;
 
     public TaxiMapLayout Plan(DirtRoadMap map)
     {
@@ -52,11 +55,37 @@ public sealed class OffroadLayoutPlanner
                 ride = budget * 0.7f;
             }
 
-            var (pick, drop) = ChooseRide(stops, distances, ride, usedPicks, usedRides);
+            // Rides nearest the wanted length first; the first with a start that meets its pick-up head on is taken.
+            // The taxi stops facing the way the ride leaves, and reaches the drop facing the way it came: no job
+            // asks for a turn in the road, which a narrow track has no room for.
+            MapPose? start = null;
+            var pick = -1;
+            var drop = -1;
+            var leaving = Vector3.Zero;
+            var arriving = Vector3.Zero;
+            foreach (var (p, d) in Rides(stops, distances, ride, usedPicks, usedRides))
+            {
+                var way = map.Graph.FindPath(stops[p].Node, stops[d].Node)!;
+                leaving = Direction(map, way[0], way[1]);
+                arriving = Direction(map, way[^2], way[^1]);
+                start = ChooseStart(map, distances[p], approach, stops[p].Node, leaving);
+                if (start is not null)
+                {
+                    (pick, drop) = (p, d);
+                    break;
+                }
+            }
+
+            if (start is null)
+            {
+                throw new InvalidOperationException($"no ride for level {level} can be met head on");
+            }
+
             usedPicks.Add(pick);
             usedRides.Add((pick, drop));
-            var start = ChooseStart(map, distances[pick], approach, stops[pick].Node);
-            jobs.Add(new TaxiJobPlan(start, stops[pick].Pose, stops[pick].FareStand, stops[drop].Pose));
+            var pickPose = stops[pick].Pose with { Heading = leaving };
+            var dropPose = stops[drop].Pose with { Heading = arriving };
+            jobs.Add(new TaxiJobPlan(start.Value, pickPose, stops[pick].FareStand, dropPose));
         }
 
         var starting = new List<MapPose>();
@@ -105,10 +134,10 @@ public sealed class OffroadLayoutPlanner
             }
 
             // Just outside each village, and half-way along a road long enough to have a farm on it.
-            var picks = new List<(int Index, int Village)> { (3, road.From), (nodes.Count - 4, road.To) };
+            var picks = new List<(int Index, int Village)> { (Flattest(map, nodes, 2, 5), road.From), (Flattest(map, nodes, nodes.Count - 6, nodes.Count - 3), road.To) };
             if (nodes.Count >= 15)
             {
-                picks.Add((nodes.Count / 2, -1));
+                picks.Add((Flattest(map, nodes, nodes.Count / 2 - 2, nodes.Count / 2 + 2), -1));
             }
 
             foreach (var (index, village) in picks)
@@ -139,11 +168,31 @@ public sealed class OffroadLayoutPlanner
                     }
                 }
 
-                stops.Add(new Stop(node, new MapPose(position, heading), stand, village));
+                // A zone is drawn flat at its pose: a little above the road, it shows over the packed earth.
+                stops.Add(new Stop(node, new MapPose(position + new Vector3(0, ZoneLift, 0), heading), stand, village));
             }
         }
 
         return stops;
+    }
+
+    /// <summary>The node between <paramref name="from"/> and <paramref name="to"/> (indices along the road) where the road is most nearly level, so a zone lies flat on it.</summary>
+    private static int Flattest(DirtRoadMap map, IReadOnlyList<int> nodes, int from, int to)
+    {
+        var best = from;
+        var bestGrade = float.PositiveInfinity;
+        for (var i = Math.Max(1, from); i <= Math.Min(nodes.Count - 2, to); i++)
+        {
+            var step = map.Graph[nodes[i + 1]] - map.Graph[nodes[i - 1]];
+            var grade = MathF.Abs(step.Y) / RoadLine.Flat(step).Length();
+            if (grade < bestGrade)
+            {
+                best = i;
+                bestGrade = grade;
+            }
+        }
+
+        return best;
     }
 
     private static float[] Distances(DirtRoadMap map, int from)
@@ -174,9 +223,10 @@ public sealed class OffroadLayoutPlanner
         return cost;
     }
 
-    private static (int Pick, int Drop) ChooseRide(List<Stop> stops, List<float[]> distances, float ride, HashSet<int> usedPicks, HashSet<(int, int)> usedRides)
+    /// <summary>Every ride (pick-up stop, drop stop) that can be driven, nearest to <paramref name="ride"/> metres first; an unused pick-up counts 120 m nearer, so the levels tour the map.</summary>
+    private static IEnumerable<(int Pick, int Drop)> Rides(List<Stop> stops, List<float[]> distances, float ride, HashSet<int> usedPicks, HashSet<(int, int)> usedRides)
     {
-        var best = (Pick: -1, Drop: -1, Miss: float.PositiveInfinity);
+        var rides = new List<(float Miss, int Pick, int Drop)>();
         for (var p = 0; p < stops.Count; p++)
         {
             for (var d = 0; d < stops.Count; d++)
@@ -187,24 +237,23 @@ public sealed class OffroadLayoutPlanner
                     continue;
                 }
 
-                // A pick-up not used yet is worth 120 m of closeness, so the levels tour the map.
-                var miss = MathF.Abs(length - ride) + (usedPicks.Contains(p) ? 120f : 0f);
-                if (miss < best.Miss)
-                {
-                    best = (p, d, miss);
-                }
+                rides.Add((MathF.Abs(length - ride) + (usedPicks.Contains(p) ? 120f : 0f), p, d));
             }
         }
 
-        return (best.Pick, best.Drop);
+        rides.Sort();
+        return rides.Select(r => (r.Pick, r.Drop));
     }
 
-    /// <summary>A road node about <paramref name="approach"/> metres of road from the pick-up, not on the ride's way, facing the first step towards the pick-up.</summary>
-    private static MapPose ChooseStart(DirtRoadMap map, float[] fromPick, float approach, int pickNode)
+    /// <summary>
+    /// A road node about <paramref name="approach"/> metres of road from the pick-up whose way there arrives
+    /// heading <paramref name="leaving"/> (so the taxi need not turn round at the zone), facing its first step;
+    /// null when none does. Nodes at villages and junctions are passed over.
+    /// </summary>
+    private static MapPose? ChooseStart(DirtRoadMap map, float[] fromPick, float approach, int pickNode, Vector3 leaving)
     {
         var graph = map.Graph;
-        var best = -1;
-        var bestMiss = float.PositiveInfinity;
+        var candidates = new List<(float Miss, int Node)>();
         for (var node = 0; node < graph.NodeCount; node++)
         {
             var length = fromPick[node];
@@ -213,18 +262,23 @@ public sealed class OffroadLayoutPlanner
                 continue;
             }
 
-            var miss = MathF.Abs(length - approach);
-            if (miss < bestMiss)
+            candidates.Add((MathF.Abs(length - approach), node));
+        }
+
+        candidates.Sort();
+        foreach (var (_, node) in candidates)
+        {
+            var path = graph.FindPath(node, pickNode)!;
+            if (Vector3.Dot(Direction(map, path[^2], path[^1]), leaving) > 0.6f)
             {
-                best = node;
-                bestMiss = miss;
+                return new MapPose(graph[node], Direction(map, path[0], path[1]));
             }
         }
 
-        var path = graph.FindPath(best, pickNode)!;
-        var heading = Vector3.Normalize(RoadLine.Flat3(graph[path[1]] - graph[path[0]]));
-        return new MapPose(graph[best], heading);
+        return null;
     }
+
+    private static Vector3 Direction(DirtRoadMap map, int from, int to) => Vector3.Normalize(RoadLine.Flat3(map.Graph[to] - map.Graph[from]));
 
     private static (Vector2 Min, Vector2 Max) Bounds(DirtRoadMap map)
     {

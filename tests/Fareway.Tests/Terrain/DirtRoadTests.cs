@@ -115,14 +115,34 @@ public sealed class DirtRoadTests
         {
             Assert.True(graph.FindPath(graph.NearestNode(job.Start.Position), graph.NearestNode(job.Pick.Position)) is { Count: > 1 }, $"level {level}: no road from the start to the pick-up");
             Assert.True(graph.FindPath(graph.NearestNode(job.Pick.Position), graph.NearestNode(job.Drop.Position)) is { Count: > 1 }, $"level {level}: no road from the pick-up to the drop");
-            // The marks stand on road nodes, so a route ends where the zone is.
-            Assert.True(Vector3.Distance(graph[graph.NearestNode(job.Pick.Position)], job.Pick.Position) < 0.01f);
-            Assert.True(Vector3.Distance(graph[graph.NearestNode(job.Drop.Position)], job.Drop.Position) < 0.01f);
+            // The zones stand on road nodes (a little above the road), so a route ends where the zone is.
+            foreach (var zone in new[] { job.Pick.Position, job.Drop.Position })
+            {
+                var node = graph[graph.NearestNode(zone)];
+                Assert.True(RoadLine.Flat(node - zone).Length() < 0.01f);
+                Assert.Equal(OffroadLayoutPlanner.ZoneLift, zone.Y - node.Y, 3);
+            }
         }
 
         foreach (var fare in Layout.RouteFares)
         {
             Assert.NotNull(graph.FindPath(graph.NearestNode(fare.PickStop.Position), graph.NearestNode(fare.DropStop.Position)));
+        }
+    }
+
+    [Fact]
+    public void No_job_asks_the_taxi_to_turn_round_on_the_narrow_track()
+    {
+        var graph = Layout.Roads;
+        Vector3 Step(List<int> path, int from) => Vector3.Normalize(RoadLine.Flat3(graph[path[from + 1]] - graph[path[from]]));
+        foreach (var (job, level) in Layout.Jobs.Select((j, i) => (j, i + 1)))
+        {
+            var approach = graph.FindPath(graph.NearestNode(job.Start.Position), graph.NearestNode(job.Pick.Position))!;
+            var ride = graph.FindPath(graph.NearestNode(job.Pick.Position), graph.NearestNode(job.Drop.Position))!;
+            Assert.True(Vector3.Dot(Step(approach, 0), job.Start.Heading) > 0.99f, $"level {level}: the taxi starts facing away from its way");
+            Assert.True(Vector3.Dot(Step(approach, approach.Count - 2), job.Pick.Heading) > 0.6f, $"level {level}: the taxi meets the pick-up zone back to front");
+            Assert.True(Vector3.Dot(Step(ride, 0), job.Pick.Heading) > 0.99f, $"level {level}: the ride leaves the pick-up backwards");
+            Assert.True(Vector3.Dot(Step(ride, ride.Count - 2), job.Drop.Heading) > 0.99f, $"level {level}: the taxi meets the drop back to front");
         }
     }
 
