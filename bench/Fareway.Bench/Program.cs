@@ -22,6 +22,7 @@ public static class Program
         ["render-gameplay-large"] = RenderBenchmarks.GamePlayLarge,
         ["render-gameplay-large-compare"] = RenderBenchmarks.GamePlayLargeCompare,
         ["render-citymap"] = CityMapRenderBenchmark.Run,
+        ["render-offroad"] = OffroadRenderBenchmark.Run,
         ["heightmap"] = HeightmapBenchmark.Run,
         ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
     };

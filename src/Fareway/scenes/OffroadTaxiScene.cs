@@ -1,7 +1,9 @@
 using Fareway.City;
 using Fareway.Platform.Core;
 using Fareway.Scenes.Kit;
+using Fareway.Platform.Rendering;
 using Fareway.Scenes.Offroad;
+using Fareway.Scenes.Taxi;
 using Fareway.Terrain;
 
 namespace Fareway.Scenes;
@@ -38,8 +40,43 @@ public static class OffroadTaxiScene
     private static void BuildOnMap(World world, SceneObject root, DirtRoadMap map, TaxiMapLayout layout)
     {
         var palette = new Palette();
+        var terrain = TerrainBuilder.Build(world, map.Ground.Heights, new TerrainOptions
+        {
+            Seed = OffroadTerrain.SeedText,
+            Size = OffroadTerrain.Size,
+            HeightmapResolution = map.Ground.Resolution,
+            WaterLevel = OffroadTerrain.WaterLevel,
+        });
+        var clear = new ClearedGround(map);
+        terrain.ClearTrees(clear.Contains);
+        foreach (var road in map.Roads)
+        {
+            for (var i = 0; i < road.Line.Count; i += 2)
+            {
+                terrain.ClearGrass(road.Line[i], map.HalfWidth + 1.5f);
+            }
+        }
+
+        foreach (var village in map.Villages)
+        {
+            terrain.ClearGrass(village.Centre, 9f);
+        }
+
+        Sun(world);
         DirtRoadMeshBuilder.Build(world, root, map, palette.Solid("#9C7A52"), palette.Solid("#8E8A4E"));
         VillageBuilder.Build(world, root, map, palette);
-        _ = layout;
+        TaxiSceneBuilder.Build(world, layout, palette);
+    }
+
+    private static void Sun(World world)
+    {
+        if (world.FindComponent<DirectionalLight>() is not null)
+        {
+            return;
+        }
+
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new System.Numerics.Vector3(0.45f, -0.8f, 0.4f), System.Numerics.Vector3.UnitY);
+        sun.Add<DirectionalLight>();
     }
 }

@@ -13,6 +13,14 @@ namespace Fareway.Terrain;
 /// </summary>
 public sealed class OffroadMapLoader : Behaviour
 {
+    /// <summary>
+    /// The least real time a frame of the loading screen lasts, milliseconds, unless the work is done sooner:
+    /// a headless run steps frames as fast as the CPU allows and would otherwise race through its simulated
+    /// time limit (and every grace period counted in it) while the workers are still at it. A window's frame
+    /// takes longer than this anyway.
+    /// </summary>
+    public const int LeastFrameMilliseconds = 8;
+
     /// <summary>Share of the bar the height map fills; the roads fill the rest.</summary>
     public const float HeightShare = 0.6f;
 
@@ -60,6 +68,7 @@ public sealed class OffroadMapLoader : Behaviour
             return;
         }
 
+        WaitForWorkers();
         if (roads is null)
         {
             var heights = generation!.terrainbuilder!;
@@ -103,6 +112,22 @@ public sealed class OffroadMapLoader : Behaviour
         // The scene is going: stop the workers, so nothing half-made outlives it or is ever handed on.
         generation?.terrainbuilder?.Abort();
         roads?.Abort();
+    }
+
+    /// <summary>Gives the running job the rest of <see cref="LeastFrameMilliseconds"/>, returning as soon as it is done or has failed.</summary>
+    private void WaitForWorkers()
+    {
+        ThreadedJob? job = roads is null ? generation!.terrainbuilder : roads;
+        if (job is null)
+        {
+            return;
+        }
+
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * LeastFrameMilliseconds / 1000;
+        while (!job.IsDone && job.Failure is null && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            Thread.Sleep(1);
+        }
     }
 
     private void Fail(string what, Exception thrown)

@@ -25,17 +25,16 @@ public static class OffroadTerrain
     public static float WaterLevel => WaterShare * Size.Y;
 
     /// <summary>
-    /// A generator for the map, at <paramref name="resolution"/> samples a side: a terrain surface of the
-    /// map's size and the water plane are made under <paramref name="parent"/>, and the generator is made
-    /// the current one so the water level is read from its plane. The job is not started.
+    /// A generator for the map at <paramref name="resolution"/> samples a side, made the current one. Its
+    /// terrain surface stands apart from the scene (the loader makes the heights into it, and the scene's
+    /// terrain is built from the finished map); its water plane, under <paramref name="parent"/>, marks the
+    /// water level. The job is not started.
     /// </summary>
     public static TerrainGeneration Generator(World world, SceneObject? parent, int resolution = Resolution)
     {
-        var ground = world.Create("Terrain", parent);
-        var surface = ground.Add<TerrainSurface>();
-        surface.Size = Size;
+        var surface = new TerrainSurface { Size = Size };
         surface.HeightmapResolution = resolution;
-        var water = world.Create("Water plane", parent);
+        var water = world.Create("Water level", parent);
         water.Transform.Position = new Vector3(Size.X / 2, WaterLevel, Size.Z / 2);
         var generation = new TerrainGeneration
         {
