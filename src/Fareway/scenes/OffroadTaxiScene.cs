@@ -25,12 +25,13 @@ public static class OffroadTaxiScene
     {
         var root = world.Create("Offroad map");
         var generation = OffroadTerrain.Generator(world, root, Resolution);
-        var (screen, bar, stage) = OffroadLoadingScreen.Build(world);
+        var (screen, bar, stage, home) = OffroadLoadingScreen.Build(world);
         var loader = world.Create("Map loader").Add<OffroadMapLoader>();
         loader.generation = generation;
         loader.bar = bar;
         loader.stage = stage;
         loader.loadingScreen = screen;
+        loader.homeButton = home;
         loader.onReady = (map, layout) => BuildOnMap(world, root, map, layout);
 
         // Start the worker now rather than on the loader's first frame: the map is under way while the scene finishes building.

@@ -35,6 +35,9 @@ public sealed class OffroadMapLoader : Behaviour
     /// <summary>Shown until the map is ready.</summary>
     public SceneObject? loadingScreen;
 
+    /// <summary>Shown if the map cannot be made: the way back to the menu.</summary>
+    public SceneObject? homeButton;
+
     /// <summary>Builds what stands on the map, once it is in.</summary>
     public Action<DirtRoadMap, TaxiMapLayout>? onReady;
 
@@ -135,6 +138,7 @@ public sealed class OffroadMapLoader : Behaviour
         failed = true;
         World.Log.Error($"Off-road map: {what}: {thrown}");
         SetStage("THE MAP COULD NOT BE MADE");
+        homeButton?.SetActive(true);
     }
 
     private void SetStage(string text)

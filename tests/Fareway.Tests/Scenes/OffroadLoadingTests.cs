@@ -25,7 +25,7 @@ public sealed class OffroadLoadingTests : IDisposable
     }
 
     /// <summary>Steps frames, as the game loop does while the workers run, until the condition holds (bounded in real time).</summary>
-    private static bool StepUntil(GameWorld game, Func<bool> condition)
+    internal static bool StepUntil(GameWorld game, Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + GatedBuilder.Patience;
         while (!condition())
@@ -111,5 +111,37 @@ public sealed class OffroadLoadingTests : IDisposable
         Assert.False(loader!.IsReady);
         Assert.Equal(version, surface.Version);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_map_that_cannot_be_made_is_said_so_and_home_is_offered()
+    {
+        var game = new GameWorld();
+        game.World.Input.ScreenSize = new Vector2(1280, 720);
+        var gated = MapFixtures.Builder(new GatedBuilder(readsBeforeHold: 10, failWhenHeld: true), OffroadFixtures.SmallResolution);
+        OffroadMapLoader? loader = null;
+        game.LoadScene(3, SceneNames.OffroadTaxi, world =>
+        {
+            var generation = OffroadTerrain.Generator(world, null, OffroadFixtures.SmallResolution);
+            generation.terrainbuilder = gated;
+            var (screen, bar, stage, home) = OffroadLoadingScreen.Build(world);
+            loader = world.Create("Map loader").Add<OffroadMapLoader>();
+            loader.generation = generation;
+            loader.bar = bar;
+            loader.stage = stage;
+            loader.loadingScreen = screen;
+            loader.homeButton = home;
+            gated.Start();
+        });
+        game.RegisterEmptyScene(1, "MainMenu");
+        gated.Release();
+
+        Assert.True(StepUntil(game, () => game.World.Find("Home")?.ActiveSelf == true));
+        Assert.False(loader!.IsReady);
+        Assert.Equal("THE MAP COULD NOT BE MADE", loader.stage!.Value);
+        Assert.Contains(game.Errors, e => e.StartsWith("Off-road map: the height map could not be made", StringComparison.Ordinal));
+
+        game.Click(OffroadLoadingScreen.CanvasName + "/Home");
+        Assert.True(game.StepUntil(() => game.World.Scenes.ActiveBuildIndex == 1, 2));
     }
 }

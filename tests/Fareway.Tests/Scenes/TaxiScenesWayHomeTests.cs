@@ -3,7 +3,6 @@ using Fareway.Menus;
 using Fareway.Mission;
 using Fareway.Platform.Input;
 using Fareway.Scenes;
-using Fareway.Scenes.HudPanels;
 
 namespace Fareway.Tests.Scenes;
 
@@ -29,25 +28,6 @@ public sealed class TaxiScenesWayHomeTests
         Assert.Empty(game.Errors);
     }
 
-    [Theory]
-    [InlineData(SceneNames.OffroadTaxi)]
-    public void Clicking_home_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
-    {
-        var game = Open(scene);
-        game.Click("HUD/" + ComingSoonPanelBuilder.PanelName + "/Home");
-        AssertOnMainPanel(game);
-    }
-
-    [Theory]
-    [InlineData(SceneNames.OffroadTaxi)]
-    public void Esc_on_the_coming_soon_panel_opens_the_menus_main_panel(string scene)
-    {
-        var game = Open(scene);
-        game.World.Input.Tap(Key.Escape);
-        game.Step();
-        AssertOnMainPanel(game);
-    }
-
     [Fact]
     public void Clicking_home_on_the_city_call_panel_opens_the_menus_main_panel()
     {
@@ -60,5 +40,28 @@ public sealed class TaxiScenesWayHomeTests
         game.StepSeconds(1);
         game.Click("HUD/PassengerCallPanel/Home");
         AssertOnMainPanel(game);
+    }
+
+    [Fact]
+    public void Clicking_home_on_the_off_road_call_panel_opens_the_menus_main_panel()
+    {
+        OffroadTaxiScene.Resolution = Terrain.OffroadFixtures.SmallResolution;
+        try
+        {
+            var game = new GameWorld();
+            game.World.Input.ScreenSize = new Vector2(1280, 720);
+            GameScenes.Register(game.World);
+            game.World.Store.WriteInt("Mode", 1);
+            game.World.Store.WriteInt("Level", 1);
+            game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.OffroadTaxi)!);
+            Assert.True(OffroadLoadingTests.StepUntil(game, () => game.World.FindComponent<Fareway.Terrain.OffroadMapLoader>()!.IsReady));
+            game.StepSeconds(1);
+            game.Click("HUD/PassengerCallPanel/Home");
+            AssertOnMainPanel(game);
+        }
+        finally
+        {
+            OffroadTaxiScene.Resolution = Fareway.Terrain.OffroadTerrain.Resolution;
+        }
     }
 }

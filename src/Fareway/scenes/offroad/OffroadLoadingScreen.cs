@@ -5,12 +5,12 @@ using Fareway.Scenes.Menu;
 
 namespace Fareway.Scenes.Offroad;
 
-/// <summary>The screen shown while the off-road map is made: the game's backdrop, the scene's title, a bar and a line saying what is being made.</summary>
+/// <summary>The screen shown while the off-road map is made: the game's backdrop, the scene's title, a bar, a line saying what is being made, and a way home should it fail.</summary>
 public static class OffroadLoadingScreen
 {
     public const string CanvasName = "Map loading UI";
 
-    public static (SceneObject Screen, Image Bar, Text Stage) Build(World world)
+    public static (SceneObject Screen, Image Bar, Text Stage, SceneObject Home) Build(World world)
     {
         var canvas = Ui.Canvas(world, CanvasName, sortOrder: 50);
         var backdrop = Ui.Panel(canvas.Object, "Backdrop", MenuKit.Night, 0);
@@ -22,6 +22,10 @@ public static class OffroadLoadingScreen
         bar.Object.Transform.Parent!.Object.Get<RectLayout>()!.Place(Anchor.Center, new Vector2(0, 10), new Vector2(560, 26));
         var stage = Ui.Text(canvas.Object, "Stage", "SHAPING THE HILLS", 22, UiTheme.PanelLight);
         stage.Layout.Place(Anchor.Center, new Vector2(0, 60), new Vector2(700, 40));
-        return (canvas.Object, bar, stage);
+        // Shown only if the map cannot be made, so the player is never left on this screen.
+        var home = Ui.Button(canvas.Object, "Home", "HOME", () => world.Scenes.Load(Mission.GameFlow.MainMenuIndex));
+        home.Object.Get<RectLayout>()!.Place(Anchor.Center, new Vector2(0, 130), new Vector2(220, 64));
+        home.Object.SetActive(false);
+        return (canvas.Object, bar, stage, home.Object);
     }
 }
