@@ -11,7 +11,7 @@ namespace Fareway.Tests.Menus;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ShowroomTests
 {
-    private static readonly string[] Vehicles = ["Showroom Classic", "Showroom Van", "Showroom Compact", "Showroom Estate", "Showroom Sport"];
+    private static readonly string[] Vehicles = ["Showroom Classic", "Showroom Compact", "Showroom Coupe", "Showroom Estate", "Showroom Sport"];
 
     private const string BuyPanel = "Menu UI/Buy panel/Dialog";
     private const string LowCash = "Menu UI/Low cash panel/Dialog";

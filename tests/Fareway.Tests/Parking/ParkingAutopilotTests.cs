@@ -9,11 +9,32 @@ public sealed class ParkingAutopilotTests
 {
     public static TheoryData<int> Levels() => [.. Enumerable.Range(0, ParkingLevels.Plans.Length)];
 
+    /// <summary>Every level with every vehicle the showroom sells after the free one.</summary>
+    public static TheoryData<int, int> SoldVehicles()
+    {
+        var data = new TheoryData<int, int>();
+        for (var vehicle = 1; vehicle < global::Fareway.Scenes.Kit.ParkingVehicles.Models.Length; vehicle++)
+        {
+            for (var level = 0; level < ParkingLevels.Plans.Length; level++)
+            {
+                data.Add(level, vehicle);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_level_is_parked_within_its_countdown_without_a_crash(int index)
+    public void Every_level_is_parked_within_its_countdown_without_a_crash(int index) => Parks(index, vehicle: 0);
+
+    [Theory]
+    [MemberData(nameof(SoldVehicles))]
+    public void Every_level_is_parked_with_every_vehicle_the_showroom_sells(int index, int vehicle) => Parks(index, vehicle);
+
+    private static void Parks(int index, int vehicle)
     {
-        var level = new ParkingLevel(index, autopilot: true);
+        var level = new ParkingLevel(index, autopilot: true, beforeLoad: _ => global::Fareway.Menus.BikeSelection.BIKEIndex = vehicle);
         var state = level.World.GetSystem<AutoplayState>();
 
         Assert.True(level.Game.StepUntil(() => state.Outcome is not null, 150));

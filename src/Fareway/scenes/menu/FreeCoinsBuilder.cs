@@ -27,7 +27,7 @@ public static class FreeCoinsBuilder
     public static SceneObject Build(World world, SceneObject canvas, SceneObject coinChip, SceneObject lowCash)
     {
         var dim = MenuKit.Dimmer(canvas, "Free coins panel");
-        var dialog = MenuKit.Panel(dim.Object, "Dialog", "FREE COINS", new Vector2(960, 520), new Vector2(0, 30));
+        var dialog = MenuKit.Panel(dim.Object, "Dialog", "FREE COINS", new Vector2(960, 556), new Vector2(0, 40));
         dialog.Object.SetActive(true);
         var intro = Ui.Text(dialog.Object, "Intro", "Watch the videos one after another: each pays its coins.", 22, UiTheme.Text);
         intro.RaycastTarget = false;
