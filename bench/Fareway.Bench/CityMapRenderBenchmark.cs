@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fareway.City;
+using Fareway.Desktop.Backend;
 using Fareway.Hud;
 using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
@@ -53,6 +54,30 @@ public static class CityMapRenderBenchmark
         }
     }
 
+    /// <summary>The same drive without a window: the world's frame alone (the route line following the car, the chase camera, physics).</summary>
+    public static void Headless()
+    {
+        var world = new World();
+        var scene = new SceneDefinition(-1, ["frame-citymap"], w => Build(w));
+        world.Scenes.Register(scene);
+        world.Scenes.LoadNow(scene);
+        var stats = FrameStats.Measure(() => world.Tick(1f / 60f), frames: 1_200, warmup: 120);
+        Console.WriteLine(stats.Line("frame-citymap", $"objects={world.Objects.Count}"));
+    }
+
+    /// <summary>The same drive with the 3D pass's savings none, far detail only, all but far detail, and all, in turns.</summary>
+    public static void Compare()
+    {
+        RenderTuning none = RenderTuning.None, all = RenderTuning.Default;
+        RenderBenchmarks.Compare("render-citymap-compare", world => Build(world),
+        [
+            ("none", none),
+            ("far-only", none with { FarDetail = true }),
+            ("all-but-far", all with { FarDetail = false }),
+            ("all", all),
+        ]);
+    }
+
     private sealed record Rig(SceneObject Car, FollowCamera Follow, RouteLine Line, Driver Driver, TaxiMapLayout Layout, CityPlan Plan);
 
     private static Rig Build(World world)
@@ -100,10 +125,13 @@ public static class CityMapRenderBenchmark
 
         // The route line at a junction: the taxi a few metres before a crossing where the way turns.
         rig.Driver.Enabled = false;
-        var spot = new StreetSpot((3, 6), (4, 6), 0.62f);
+        var spot = new StreetSpot((3, 6), (4, 6), 0.42f);
         Put(rig.Car, spot.Lane, spot.Heading);
         rig.Line.RouteTo(CityPlan.LanePoint((4, 7), (4, 8), 0.5f), Vector3.UnitZ);
         Shoot("citymap-route-junction.png");
+        // The same from a little higher behind the car, where the whole turn shows.
+        (rig.Follow.Height, rig.Follow.Distance) = (7f, 11f);
+        Shoot("citymap-route-junction-high.png");
 
         // The river from the south quay, looking along it at a bridge, and the harbour's open quay.
         var camera = rig.Follow.Object;

@@ -23,6 +23,8 @@ public static class Program
         ["render-gameplay-large-compare"] = RenderBenchmarks.GamePlayLargeCompare,
         ["render-citymap"] = CityMapRenderBenchmark.Run,
         ["render-offroad"] = OffroadRenderBenchmark.Run,
+        ["frame-citymap"] = CityMapRenderBenchmark.Headless,
+        ["render-citymap-compare"] = CityMapRenderBenchmark.Compare,
         ["heightmap"] = HeightmapBenchmark.Run,
         ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
     };

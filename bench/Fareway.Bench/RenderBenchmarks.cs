@@ -82,7 +82,7 @@ public static class RenderBenchmarks
 
     private static void LargeDistrict(World world) => GamePlayScene.Build(world, 10);
 
-    private static void Compare(string name, Action<World> build, (string Name, RenderTuning Tuning)[] variants)
+    internal static void Compare(string name, Action<World> build, (string Name, RenderTuning Tuning)[] variants)
     {
         if (Prepare(name, build) is not { } prepared)
         {

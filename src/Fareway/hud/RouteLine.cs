@@ -32,7 +32,7 @@ public sealed class RouteLine : Behaviour
     public MiniMap? miniMap;
     public List<RectLayout> mapDots = [];
 
-    public float width = 1.8f;
+    public float width = 2.2f;
 
     /// <summary>Height of the ribbon above the road, clear of the lane markings.</summary>
     public float lift = 0.06f;

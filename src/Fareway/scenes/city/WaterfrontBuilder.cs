@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fareway.City;
 using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Rendering;
 using Fareway.Scenes.Kit;
 
 namespace Fareway.Scenes.City;
@@ -26,7 +28,8 @@ internal static class WaterfrontBuilder
         var reach = CityWater.Reach;
         var ground = new GroundRect(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach);
         var groundTop = -0.05f;
-        foreach (var piece in ground.Without(channels))
+        // The ground keeps back from the water under the quays, so the quay walls show their stone, not the grass in the same place.
+        foreach (var piece in ground.Without(Widened(channels)))
         {
             Shapes.Box(root, world, "Ground", piece.Centre((groundTop + GroundBottom) / 2), piece.Size(groundTop - GroundBottom), palette.Grass, solid: true);
         }
@@ -44,11 +47,15 @@ internal static class WaterfrontBuilder
         var waterfront = world.Create("Waterfront", root);
         var channels = CityWater.Channels(plan);
         var quayStone = palette.Solid("#B3AB9B");
-        var bed = palette.Solid("#33413F");
-        foreach (var channel in channels)
+        // Deeper than the ponds and fountains: the river is seen from above the quays, over a long way.
+        var river = palette.Solid("#3382C6");
+        foreach (var channel in Widened(channels))
         {
-            Shapes.Box(waterfront, world, "River bed", channel.Centre(CityWater.BedY - 0.25f), channel.Size(0.5f), bed, solid: true);
-            Shapes.Box(waterfront, world, "River", channel.Centre(CityWater.SurfaceY - 0.05f), channel.Size(0.1f), palette.Water);
+            // The bed is never seen through the water, only felt by a car that went in: a collider without a mesh.
+            var floor = Shapes.Mark(waterfront, world, "River bed", channel.Centre(CityWater.BedY - 0.25f));
+            floor.IsStatic = true;
+            floor.Add(new BoxCollider { Size = channel.Size(0.5f) });
+            Shapes.Box(waterfront, world, "River", channel.Centre(CityWater.SurfaceY - 0.05f), channel.Size(0.1f), river);
         }
 
         foreach (var block in plan.Blocks)
@@ -58,8 +65,30 @@ internal static class WaterfrontBuilder
                 continue;
             }
 
-            // The quays: the block's ground outside its channel, at pavement height, walls down to the bed.
+            // The quays: the block's ground outside its channel, at pavement height, walls down to the bed. They run on
+            // over a street that is missing (to the next water block, or past the city's edge), so the quayside has no dip.
             var rect = new GroundRect(block.Min.X, block.Min.Z, block.Max.X, block.Max.Z);
+            foreach (var (dx, dz) in new[] { (1, 0), (0, 1), (-1, 0), (0, -1) })
+            {
+                var street = CityWater.StreetOnSide(block.X, block.Z, dx, dz);
+                var (nx, nz) = (block.X + dx, block.Z + dz);
+                var inGrid = nx >= 0 && nz >= 0 && nx < plan.BlocksX && nz < plan.BlocksZ;
+                if (plan.HasStreet(street.A, street.B) || (inGrid && dx + dz < 0))
+                {
+                    continue;
+                }
+
+                // Past the city's edge only to the outer kerb: the edge's own pavement runs on beyond it.
+                var reach = inGrid ? CityPlan.RoadWidth : CityPlan.RoadWidth / 2;
+                rect = (dx, dz) switch
+                {
+                    (1, 0) => rect with { MaxX = rect.MaxX + reach },
+                    (-1, 0) => rect with { MinX = rect.MinX - reach },
+                    (0, 1) => rect with { MaxZ = rect.MaxZ + reach },
+                    _ => rect with { MinZ = rect.MinZ - reach },
+                };
+            }
+
             foreach (var piece in rect.Without(channels))
             {
                 var top = CityPlan.PavementHeight;
@@ -82,6 +111,12 @@ internal static class WaterfrontBuilder
             }
         }
     }
+
+    /// <summary>The channels reaching a little under the quays, where the ground stops and the bed and water run on.</summary>
+    private static List<GroundRect> Widened(List<GroundRect> channels) =>
+        [.. channels.Select(c => new GroundRect(c.MinX - UnderQuay, c.MinZ - UnderQuay, c.MaxX + UnderQuay, c.MaxZ + UnderQuay))];
+
+    private const float UnderQuay = 0.3f;
 
     /// <summary>Along a quay's water edge: a railing in town, bollards with gaps between them at the harbour.</summary>
     private static void BuildQuayEdge(World world, SceneObject parent, CityPlan plan, BlockPlan block, int dx, int dz, Palette palette)
@@ -134,6 +169,7 @@ internal static class WaterfrontBuilder
             {
                 var post = CityBuilder.Tube(Shapes.Cylinder(parent, world, "Bollard", At(d) + new Vector3(0, 0.35f, 0), new Vector3(0.45f, 0.7f, 0.45f), bollard, solid: true));
                 post.Tag = "Barrier";
+                post.Get<MeshRenderer>()!.HideInFog = true;
             }
 
             return;
@@ -145,12 +181,14 @@ internal static class WaterfrontBuilder
         var size = alongX ? new Vector3(length, 0.12f, 0.12f) : new Vector3(0.12f, 0.12f, length);
         foreach (var height in new[] { 1.0f, 0.5f })
         {
-            Shapes.Box(parent, world, "Quay rail", middle + new Vector3(0, height, 0), size, rail, solid: true).Tag = "Barrier";
+            var bar = Shapes.Box(parent, world, "Quay rail", middle + new Vector3(0, height, 0), size, rail, solid: true);
+            bar.Tag = "Barrier";
+            bar.Get<MeshRenderer>()!.HideInFog = true;
         }
 
         for (var d = low; d <= high + 0.01f; d += 2.5f)
         {
-            CityBuilder.Lying(Shapes.Box(parent, world, "Rail post", At(d) + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), rail));
+            CityBuilder.Lying(Shapes.Box(parent, world, "Rail post", At(d) + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), rail)).Get<MeshRenderer>()!.HideInFog = true;
         }
     }
 
