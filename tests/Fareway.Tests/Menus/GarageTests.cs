@@ -60,7 +60,7 @@ public sealed class GarageTests
     private static readonly string[] TaxiNames = ["CLASSIC", "VAN", "COMPACT"];
 
     [Fact]
-    public void A_watched_video_unlocks_the_car_on_show_and_the_next_race_and_pick_levels_drive_it()
+    public void A_watched_video_unlocks_the_car_on_show_and_the_next_pick_race_and_taxi_levels_drive_it()
     {
         var game = OpenGarage();
         game.Click(Garage + "/Next");
@@ -93,6 +93,13 @@ public sealed class GarageTests
         game.Step(2);
         var race = game.World.FindComponent<playUI>()!;
         Assert.Equal([false, true, false], race.Jeep.Select(c => c.ActiveSelf));
+
+        SavedKeys.Level.Write(game.World.Store, 1);
+        SavedKeys.Mode.Write(game.World.Store, 1);
+        game.World.Scenes.Load(SceneNames.CityTaxi);
+        game.Step(2);
+        var taxi = game.World.FindComponent<TaxiHud>()!;
+        Assert.Equal([false, true, false], taxi.Jeep.Select(c => c.ActiveSelf));
         Assert.Empty(game.Errors);
     }
 
