@@ -20,6 +20,7 @@ public class CommandLineTests
     [InlineData("--seed: expected a whole number from 0 to 18446744073709551615, got '-4'.", "--seed", "-4")]
     [InlineData("Unrecognized command or argument '--lvl'.", "--lvl", "3")]
     [InlineData("Required argument missing for option: '--level'.", "--level")]
+    [InlineData("--ads: expected ready, slow, failing or off, got 'sometimes'.", "--ads", "sometimes")]
     public void A_bad_option_is_refused_in_one_plain_line(string expected, params string[] args)
     {
         var refusal = CommandLine.Refusal(Parse(args));
@@ -32,6 +33,19 @@ public class CommandLineTests
     [InlineData("--help")]
     [InlineData("--set", "Name=-3")]
     public void Good_options_are_not_refused(params string[] args) => Assert.Null(CommandLine.Refusal(Parse(args)));
+
+    [Theory]
+    [InlineData(null, Platform.Ads.AdNetworkMode.Ready)]
+    [InlineData("ready", Platform.Ads.AdNetworkMode.Ready)]
+    [InlineData("slow", Platform.Ads.AdNetworkMode.Slow)]
+    [InlineData("Failing", Platform.Ads.AdNetworkMode.Failing)]
+    [InlineData("off", Platform.Ads.AdNetworkMode.Off)]
+    public void The_ad_networks_behave_as_ads_says_ready_when_it_says_nothing(string? mode, Platform.Ads.AdNetworkMode expected)
+    {
+        var commandLine = new CommandLine();
+        string[] args = mode is null ? ["--save-dir", Path.GetTempPath()] : ["--ads", mode, "--save-dir", Path.GetTempPath()];
+        Assert.Equal(expected, commandLine.ToSettings(commandLine.Build(_ => 0).Parse(args)).Ads);
+    }
 
     [Fact]
     public void Numbers_read_as_typed()

@@ -77,7 +77,7 @@ public sealed class AdOverlay : Behaviour
         var canvas = Ui.Canvas(world, CanvasName, SortOrder);
         world.KeepAcrossLoads(canvas.Object);
         var root = canvas.Object;
-        var backdrop = Ui.Panel(root, "Backdrop", new Color(0.04f, 0.05f, 0.08f, 0.94f), 0);
+        var backdrop = Ui.Panel(root, "Backdrop", new Color(0.04f, 0.05f, 0.08f, 0.86f), 0);
         backdrop.Layout.Stretch();
 
         var card = Ui.Panel(root, "Card", Color.FromHex("#F4F1E8"), 0.06f);

@@ -54,7 +54,7 @@ internal sealed class BannerLayer
         tagText.Bold = true;
         tagText.Layout.Stretch();
         var caption = adaptive ? "adaptive banner" : $"{size.X:0} x {size.Y:0} banner";
-        var label = Ui.Text(panel.Object, "Label", $"Advertisement: {caption} of the {PrimaryAdNetwork.NetworkName}", Math.Min(18, size.Y * 0.32f), Color.FromHex("#3A4356"));
+        var label = Ui.Text(panel.Object, "Label", $"Advertisement: {caption}", Math.Min(18, size.Y * 0.32f), Color.FromHex("#3A4356"));
         label.RaycastTarget = false;
         label.Layout.Stretch(36, 2, 8, 2);
         return panel;
