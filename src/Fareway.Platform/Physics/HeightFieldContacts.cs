@@ -13,12 +13,16 @@ namespace Fareway.Platform.Physics;
 /// whole-terrain box with every body shape inside it; for each pair with an awake dynamic body this finds
 /// the grid cells under the shape, skips those whose corners all lie below the shape's box, and tests the
 /// rest triangle by triangle, each as a prism reaching a metre under its face so a body sunk into the
-/// ground is still pushed out upwards. The contact normal is the face's own, so a body slides over the
-/// cells' shared edges instead of catching on them. Other pairs go to the filter it wraps.
+/// ground is still pushed out upwards. The contact normal is the face's own on steep faces and straight up
+/// on gentle ones, so a body slides over the cells' shared edges and over small bumps instead of catching on
+/// them, and only a steep face holds it back. Other pairs go to the filter it wraps.
 /// </summary>
 internal sealed class HeightFieldContacts(JWorld engine, IBroadPhaseFilter inner) : IBroadPhaseFilter
 {
     private const float PrismDepth = 1f;
+
+    /// <summary>The up share of a face normal at 40 degrees of slope: flatter faces push straight up.</summary>
+    private static readonly float SteepFaceY = MathF.Cos(40f * MathF.PI / 180f);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -84,7 +88,10 @@ internal sealed class HeightFieldContacts(JWorld engine, IBroadPhaseFilter inner
             return;
         }
 
-        JVector normal = Vector3.Normalize(face);
+        // Gentle ground pushes straight up, so a car's body meeting a bump between its wheels rides over it
+        // instead of being thrown back; a steep face pushes out along itself and stops what drives into it.
+        var n = Vector3.Normalize(face);
+        JVector normal = n.Y >= SteepFaceY ? Vector3.UnitY : n;
         var prism = new GroundPrism(a, b, c, new Vector3(0, -PrismDepth, 0));
         if (NarrowPhase.MprEpa(prism, shape, orientation, position, out var pointA, out var pointB, out _, out _))
         {
