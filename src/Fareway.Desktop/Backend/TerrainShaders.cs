@@ -54,7 +54,7 @@ internal static class TerrainShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 a = texture(splat0, fragTexCoord);
+            vec4 a = layerCount > 0 ? texture(splat0, fragTexCoord) : vec4(0.0);
             vec4 b = layerCount > 4 ? texture(splat1, fragTexCoord) : vec4(0.0);
             float w[6] = float[6](a.r, a.g, a.b, a.a, b.r, b.g);
             vec3 sum = vec3(0.0);

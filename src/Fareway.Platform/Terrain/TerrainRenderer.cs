@@ -36,10 +36,10 @@ public sealed class TerrainRenderer : Component
     public int ChunkCells { get; set; } = 64;
 
     /// <summary>Distance from the camera to a chunk's nearest point where it drops to every second sample; each further level starts at twice the last.</summary>
-    public float LodDistance { get; set; } = 70f;
+    public float LodDistance { get; set; } = 40f;
 
-    /// <summary>How many times the detail halves at most (3: every eighth sample).</summary>
-    public int LodLevels { get; set; } = 3;
+    /// <summary>How many times the detail halves at most (4: every sixteenth sample).</summary>
+    public int LodLevels { get; set; } = 4;
 
     /// <summary>How far the skirts under the chunks' edges reach down, metres.</summary>
     public float SkirtDepth { get; set; } = 3f;
@@ -49,7 +49,7 @@ public sealed class TerrainRenderer : Component
 
     public float TreeDistance { get; set; } = 380f;
 
-    public float TreeFarDistance { get; set; } = 110f;
+    public float TreeFarDistance { get; set; } = 70f;
 
     public float GrassDistance { get; set; } = 45f;
 

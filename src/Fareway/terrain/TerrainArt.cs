@@ -79,16 +79,18 @@ public static class TerrainArt
         return texture;
     }
 
+    // Trees are drawn by the thousand: every face counts, so the shapes are made of as few as read as a tree.
     private static TreeTemplate BuildConifer()
     {
         var material = new Material("Conifer", Color.White);
         var bark = new Color(0.38f, 0.27f, 0.17f).ToColor32();
         var needles = new Color(0.16f, 0.36f, 0.19f).ToColor32();
+        var dark = new Color(0.12f, 0.3f, 0.16f).ToColor32();
         var near = new MeshBuilder();
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Cylinder), Matrix4x4.CreateScale(0.4f, 2.2f, 0.4f) * Matrix4x4.CreateTranslation(0, 1.1f, 0), bark);
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Cone), Matrix4x4.CreateScale(3.6f, 3.6f, 3.6f) * Matrix4x4.CreateTranslation(0, 3.6f, 0), needles);
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Cone), Matrix4x4.CreateScale(2.8f, 3.2f, 2.8f) * Matrix4x4.CreateTranslation(0, 5.4f, 0), needles);
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Cone), Matrix4x4.CreateScale(1.9f, 2.6f, 1.9f) * Matrix4x4.CreateTranslation(0, 7.1f, 0), needles);
+        near.AddMesh(Trunk, Matrix4x4.CreateScale(0.4f, 2.2f, 0.4f), bark);
+        near.AddMesh(Cone(6), Matrix4x4.CreateScale(3.6f, 3.6f, 3.6f) * Matrix4x4.CreateTranslation(0, 3.6f, 0), dark);
+        near.AddMesh(Cone(6), Matrix4x4.CreateScale(2.8f, 3.2f, 2.8f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0, 5.4f, 0), needles);
+        near.AddMesh(Cone(6), Matrix4x4.CreateScale(1.9f, 2.6f, 1.9f) * Matrix4x4.CreateTranslation(0, 7.1f, 0), needles);
         var far = new MeshBuilder();
         far.AddMesh(Cone(4), Matrix4x4.CreateScale(3.6f, 7.6f, 3.6f) * Matrix4x4.CreateTranslation(0, 5.0f, 0), needles);
         return new TreeTemplate("BigTree", near.ToMesh("BigTree"), material, far.ToMesh("BigTree far"));
@@ -99,14 +101,71 @@ public static class TerrainArt
         var material = new Material("Broadleaf", Color.White);
         var bark = new Color(0.42f, 0.3f, 0.2f).ToColor32();
         var leaves = new Color(0.27f, 0.5f, 0.2f).ToColor32();
+        var light = new Color(0.34f, 0.56f, 0.22f).ToColor32();
         var near = new MeshBuilder();
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Cylinder), Matrix4x4.CreateScale(0.45f, 2.6f, 0.45f) * Matrix4x4.CreateTranslation(0, 1.3f, 0), bark);
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Sphere), Matrix4x4.CreateScale(3.4f, 3.0f, 3.4f) * Matrix4x4.CreateTranslation(0, 3.9f, 0), leaves);
-        near.AddMesh(Primitives.Coarse(PrimitiveShape.Sphere), Matrix4x4.CreateScale(2.2f, 2.0f, 2.2f) * Matrix4x4.CreateTranslation(0.6f, 5.0f, 0.3f), leaves);
+        near.AddMesh(Trunk, Matrix4x4.CreateScale(0.45f, 2.8f, 0.45f), bark);
+        near.AddMesh(Crown(6), Matrix4x4.CreateScale(3.6f, 3.2f, 3.6f) * Matrix4x4.CreateTranslation(0, 4.0f, 0), leaves);
+        near.AddMesh(Crown(5), Matrix4x4.CreateScale(2.4f, 2.2f, 2.4f) * Matrix4x4.CreateTranslation(0.6f, 5.2f, 0.3f), light);
         var far = new MeshBuilder();
-        far.AddMesh(Cone(4), Matrix4x4.CreateScale(3.4f, 4.4f, 3.4f) * Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(0, 4.0f, 0), leaves);
-        far.AddMesh(Cone(4), Matrix4x4.CreateScale(3.4f, 2.0f, 3.4f) * Matrix4x4.CreateTranslation(0, 5.2f, 0), leaves);
+        far.AddMesh(Crown(4), Matrix4x4.CreateScale(3.6f, 4.4f, 3.6f) * Matrix4x4.CreateTranslation(0, 4.3f, 0), leaves);
         return new TreeTemplate("Tree", near.ToMesh("Tree"), material, far.ToMesh("Tree far"));
+    }
+
+    private static readonly Mesh Trunk = BuildTrunk();
+
+    /// <summary>A five-sided post from the ground to height 1, radius 0.5, with no caps (one is in the ground, the other in the crown).</summary>
+    private static Mesh BuildTrunk()
+    {
+        var b = new MeshBuilder();
+        const int sides = 5;
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = i * MathF.PI * 2f / sides;
+            var a1 = (i + 1) * MathF.PI * 2f / sides;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
+            var n = Vector3.Normalize((p0 + p1) with { Y = 0 });
+            var i0 = b.AddVertex(p0, n, Vector2.Zero);
+            var i1 = b.AddVertex(p1, n, Vector2.Zero);
+            var i2 = b.AddVertex(p1 + Vector3.UnitY, n, Vector2.Zero);
+            var i3 = b.AddVertex(p0 + Vector3.UnitY, n, Vector2.Zero);
+            b.AddTriangle(i0, i1, i2);
+            b.AddTriangle(i0, i2, i3);
+        }
+
+        b.OrientToNormals();
+        return b.ToMesh("trunk");
+    }
+
+    /// <summary>A double cone of radius 0.5 and height 1 round the origin: a crown of leaves in a few faces.</summary>
+    private static Mesh Crown(int sides)
+    {
+        var b = new MeshBuilder();
+        var top = new Vector3(0, 0.5f, 0);
+        var bottom = new Vector3(0, -0.5f, 0);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = i * MathF.PI * 2f / sides;
+            var a1 = (i + 1) * MathF.PI * 2f / sides;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
+            foreach (var apex in new[] { top, bottom })
+            {
+                var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
+                if (Vector3.Dot(n, (p0 + p1) * 0.5f + apex * 0.3f) < 0)
+                {
+                    n = -n;
+                }
+
+                var i0 = b.AddVertex(p0, n, Vector2.Zero);
+                var i1 = b.AddVertex(p1, n, Vector2.Zero);
+                var i2 = b.AddVertex(apex, n, Vector2.Zero);
+                b.AddTriangle(i0, i1, i2);
+            }
+        }
+
+        b.OrientToNormals();
+        return b.ToMesh("crown");
     }
 
     /// <summary>A cone of radius 0.5 and height 1 round the origin with a few sides, for trees seen from afar.</summary>

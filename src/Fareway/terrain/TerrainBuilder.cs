@@ -91,7 +91,7 @@ public static class TerrainBuilder
             new TTexture
             {
                 texture = TerrainArt.Sand, tilesize = new Vector2(5f, 5f), index = 0,
-                heightCurve = new FloatCurve((water + Metres(0.6f), 1f), (water + Metres(1.6f), 0f)),
+                heightCurve = new FloatCurve((water + Metres(0.8f), 1f), (water + Metres(2.4f), 0f)),
             },
             new TTexture
             {

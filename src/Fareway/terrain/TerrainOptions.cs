@@ -5,18 +5,18 @@ namespace Fareway.Terrain;
 /// <summary>What <see cref="TerrainBuilder"/> makes: the shape of the generated land, its water, and how it is dressed.</summary>
 public sealed class TerrainOptions
 {
-    /// <summary>The seed text the heights are generated from.</summary>
-    public string Seed = "Fareway";
+    /// <summary>The seed text the heights are generated from (by default the off-road map's).</summary>
+    public string Seed = OffroadTerrain.SeedText;
 
     /// <summary>
     /// World size: x and z the extent, y the height a sample of 1 stands for. The generators' frequencies
     /// are in world units, so a smaller terrain is a smaller piece of the same broad hills, not a copy of
-    /// them in small: 2 km a side shows an island with a mountain and its bays.
+    /// them in small; a tall height range makes their gentle swells into hills. By default the off-road map's.
     /// </summary>
-    public Vector3 Size = new(2048f, 120f, 2048f);
+    public Vector3 Size = OffroadTerrain.Size;
 
-    /// <summary>Samples a side of the height map (1025 gives 2 m between samples over 2048 m).</summary>
-    public int HeightmapResolution = 1025;
+    /// <summary>Samples a side of the height map (1025 gives half a metre between samples over 512 m).</summary>
+    public int HeightmapResolution = OffroadTerrain.Resolution;
 
     /// <summary>Where the terrain's low corner stands.</summary>
     public Vector3 Position = Vector3.Zero;
@@ -25,20 +25,19 @@ public sealed class TerrainOptions
     public bool SurroundedByMountains;
 
     public float MountainFrequency = 1f;
-    /// <summary>Weight of the main hills (4 gives hills and a mountain; 1 a low plateau).</summary>
-    public float HeightMultiplier = 4f;
+    public float HeightMultiplier = 1f;
     public float BumpMultiplier = 1f;
     public float Roughness = 1f;
     public float BumpRoughness = 1f;
 
     /// <summary>The water surface's height above the terrain's low corner, metres; lakes fill what lies below it.</summary>
-    public float WaterLevel = 30f;
+    public float WaterLevel = OffroadTerrain.WaterLevel;
 
-    /// <summary>Cells a side of the splat map; trees are scattered over the same cells (513 over 2048 m: one chance every 4 m).</summary>
-    public int AlphamapResolution = 513;
+    /// <summary>Cells a side of the splat map; trees are scattered over the same cells (257 over 512 m: a chance every 2 m).</summary>
+    public int AlphamapResolution = 257;
 
-    /// <summary>Cells a side of the grass map (1024 over 2048 m: 2 m cells).</summary>
-    public int DetailResolution = 1024;
+    /// <summary>Cells a side of the grass map (256 over 512 m: 2 m cells).</summary>
+    public int DetailResolution = 256;
 
     public bool Texturing = true;
     public bool Trees = true;
