@@ -27,6 +27,9 @@ public static class Program
         ["render-citymap-compare"] = CityMapRenderBenchmark.Compare,
         ["heightmap"] = HeightmapBenchmark.Run,
         ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
+        ["render-terrain"] = TerrainBenchmarks.Render,
+        ["frame-terrain"] = TerrainBenchmarks.Frame,
+        ["frame-terrain-flat"] = TerrainBenchmarks.FrameFlat,
     };
 
     public static int Main(string[] args)

@@ -8,24 +8,26 @@ using Fareway.Terrain;
 namespace Fareway.Scenes;
 
 /// <summary>
-/// A development scene: the generated open country with its lakes, forests and mountain under a summer sky,
+/// A development scene: the off-road map's generated country with its lakes, forests and hills under a summer sky,
 /// and the game's taxi standing on a meadow near the water, to drive with the chase camera. Where the taxi
 /// starts and where the camera looks are kept here so the screenshots and benchmarks see the same views.
 /// </summary>
 public static class TerrainViewScene
 {
-    /// <summary>Where the search for the taxi's meadow starts: a bay of the default seed's island.</summary>
-    public static readonly Vector3 StartSearch = new(700f, 0f, 1250f);
+    /// <summary>Where the search for the taxi's meadow starts: the middle of the off-road map.</summary>
+    public static readonly Vector3 StartSearch = new(256f, 0f, 256f);
 
-    public static BuiltTerrain? Last { get; private set; }
+    /// <summary>What the scene is made of, for the benchmarks and pictures that drive and look round it.</summary>
+    public sealed record Parts(BuiltTerrain Terrain, VehicleController Car, FollowCamera Follow, Vector3 Start, Quaternion Heading);
 
     public static void Build(World world) => Build(world, new TerrainOptions());
 
-    public static void Build(World world, TerrainOptions options)
+    public static Parts Build(World world, TerrainOptions options)
     {
         var palette = new Palette();
         var settings = world.GetSystem<RenderSettings>();
-        settings.Sky = new SkyMaterial("Open country sky", Color.FromHex("#3F8FDB"), Color.FromHex("#C9E4F2"), Color.FromHex("#6F8A5A"));
+        // Below the horizon the sky shows the sea's haze, so the water runs on into the fog.
+        settings.Sky = new SkyMaterial("Open country sky", Color.FromHex("#3F8FDB"), Color.FromHex("#C9E4F2"), Color.FromHex("#BFD8E2"));
         settings.AmbientColor = new Color(0.62f, 0.64f, 0.7f);
         settings.FogStart = 260;
         settings.FogEnd = 900;
@@ -36,7 +38,6 @@ public static class TerrainViewScene
         sun.Add(new DirectionalLight { Intensity = 0.78f });
 
         var terrain = TerrainBuilder.Build(world, options);
-        Last = terrain;
         var start = terrain.FindLand(StartSearch, 2f, 12f, 6f) ?? terrain.GroundAt(options.Position.X + options.Size.X * 0.5f, options.Position.Z + options.Size.Z * 0.5f);
         terrain.ClearTrees(tree => Vector3.DistanceSquared(tree, start) < 15f * 15f);
 
@@ -50,9 +51,10 @@ public static class TerrainViewScene
         var cameraObject = world.Create("Main camera");
         cameraObject.Tag = "MainCamera";
         cameraObject.Add(new Camera { FieldOfView = 55, FarPlane = 950 });
-        cameraObject.Add(new FollowCamera { Target = car, Distance = 10, Height = 4.6f, LookHeight = 1 });
+        var follow = cameraObject.Add(new FollowCamera { Target = car, Distance = 10, Height = 4.6f, LookHeight = 1 });
 
         var canvas = Platform.UI.Ui.Canvas(world, "Terrain UI");
         DriveControlsBuilder.Build(canvas.Object, "Drive controls");
+        return new Parts(terrain, car.Get<VehicleController>()!, follow, car.Transform.Position, car.Transform.Rotation);
     }
 }

@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Fareway.Platform.Core;
+using Fareway.Platform.Physics;
+using Fareway.Platform.Rendering;
+using Fareway.Platform.Scenes;
+using Fareway.Platform.Vehicles;
+using Fareway.Scenes;
+using Fareway.Terrain;
+
+namespace Fareway.Bench;
+
+/// <summary>
+/// The off-road map's country with the taxi driving a wide loop on it. render-terrain: whole frames in the
+/// window from the chase camera (ground chunks, splat blending, trees, grass, water, fog); with
+/// FAREWAY_TERRAIN_SHOTS=DIR it also writes pictures of the valley with the tarn, a forest edge and the
+/// land from above. frame-terrain: the same drive without a window, the world's whole frame; then
+/// frame-terrain-flat, the same drive with the terrain's ground swapped for a flat box at the car's
+/// height, so the difference is what the height field costs the physics.
+/// </summary>
+public static class TerrainBenchmarks
+{
+    private const float Throttle = 0.5f;
+    private const float Steer = 0.3f;
+
+    public static void Render()
+    {
+        const string name = "render-terrain";
+        if (RenderBenchmarks.SharedWindow(out var why) is not { } window)
+        {
+            Console.WriteLine($"bench {name} skipped: {why}");
+            return;
+        }
+
+        var world = new World();
+        window.Attach(world);
+        TerrainViewScene.Parts? parts = null;
+        var scene = new SceneDefinition(-1, [name], w => parts = Drive(w));
+        world.Scenes.Register(scene);
+        world.Scenes.LoadNow(scene);
+        void Frame()
+        {
+            window.PollInput(world.Input);
+            world.Tick(1f / 60f);
+        }
+
+        var loadBefore = Load();
+        var stats = FrameStats.Measure(Frame, RenderBenchmarks.Frames, RenderBenchmarks.Warmup);
+        var fps = 1000.0 / Math.Max(stats.Median, 1e-6);
+        var trees = parts?.Terrain.Surface.TreeInstanceCount ?? 0;
+        Console.WriteLine(stats.Line(name, string.Create(CultureInfo.InvariantCulture, $"fps={fps:F0} draw_calls={window.DrawCalls} triangles={window.Triangles} trees={trees} load={loadBefore}-{Load()}")));
+
+        if (Environment.GetEnvironmentVariable("FAREWAY_TERRAIN_SHOTS") is { Length: > 0 } folder && parts is not null)
+        {
+            Directory.CreateDirectory(folder);
+            Shots(window, world, parts, folder, Frame);
+        }
+    }
+
+    public static void Frame() => Headless("frame-terrain", flat: false);
+
+    public static void FrameFlat() => Headless("frame-terrain-flat", flat: true);
+
+    private static void Headless(string name, bool flat)
+    {
+        GameStatics.Reset();
+        var world = new World();
+        TerrainViewScene.Parts? parts = null;
+        var scene = new SceneDefinition(-1, [name], w =>
+        {
+            parts = Drive(w);
+            if (flat)
+            {
+                FlattenUnderCar(w, parts);
+            }
+        });
+        world.Scenes.Register(scene);
+        world.Scenes.LoadNow(scene);
+        var physics = world.GetSystem<PhysicsSystem>();
+        var car = parts!.Car;
+        for (var i = 0; i < 120; i++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        var grounded = 0;
+        var stats = FrameStats.Measure(() =>
+        {
+            world.Tick(1f / 60f);
+            grounded += car.IsGrounded ? 1 : 0;
+        }, frames: 1_200, warmup: 60);
+        Console.WriteLine(stats.Line(name, string.Create(CultureInfo.InvariantCulture, $"grounded={grounded} speed_kmh={car.CurrentSpeed:F0} terrains={physics.TerrainCount}")));
+    }
+
+    /// <summary>The view scene with the taxi driven round a wide loop on its own pedals.</summary>
+    private static TerrainViewScene.Parts Drive(World world)
+    {
+        var parts = TerrainViewScene.Build(world, new TerrainOptions());
+        parts.Car.UsePlayerInput = false;
+        parts.Car.ExternalInput = new DriveInput(Throttle, Steer);
+        return parts;
+    }
+
+    /// <summary>The terrain's ground out of physics and a flat box in its place at the height of the car's start.</summary>
+    private static void FlattenUnderCar(World world, TerrainViewScene.Parts parts)
+    {
+        var car = parts.Car.Object;
+        parts.Terrain.Collider.Enabled = false;
+        var ground = world.Create("Flat ground", car.Transform.Position - new Vector3(0, 0.8f, 0));
+        ground.Add(new BoxCollider { Size = new Vector3(600, 1, 600) });
+    }
+
+    private static void Shots(Fareway.Desktop.Backend.RaylibWindow window, World world, TerrainViewScene.Parts parts, string folder, Action frame)
+    {
+        void Shoot(string file)
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                frame();
+            }
+
+            window.RequestScreenshot(Path.Combine(folder, file));
+            for (var i = 0; i < 4; i++)
+            {
+                frame();
+            }
+        }
+
+        var terrain = parts.Terrain;
+        parts.Car.ExternalInput = default;
+        var cameraObject = parts.Follow.Object;
+        parts.Follow.Enabled = false;
+        var camera = cameraObject.Transform;
+
+        // The valley with the tarn, from the slope above its western shore.
+        camera.Position = terrain.GroundAt(236, 232) + new Vector3(0, 14, 0);
+        camera.LookAt(new Vector3(315, terrain.WaterLevel, 178));
+        Shoot("terrain-valley-lake.png");
+
+        // A forest edge: the taxi back at its meadow, seen from the chase camera with the wood beyond.
+        var car = parts.Car.Object.Get<RigidBody>()!;
+        car.Velocity = Vector3.Zero;
+        car.AngularVelocity = Vector3.Zero;
+        parts.Car.Object.Transform.Position = parts.Start;
+        parts.Car.Object.Transform.Rotation = parts.Heading;
+        parts.Follow.Enabled = true;
+        Shoot("terrain-forest-edge.png");
+        parts.Follow.Enabled = false;
+
+        // The whole island from above, the fog pushed back.
+        var render = world.GetSystem<RenderSettings>();
+        (render.FogStart, render.FogEnd) = (700, 1500);
+        cameraObject.Get<Camera>()!.FarPlane = 1600;
+        terrain.Renderer.TreeDistance = 1600;
+        camera.Position = new Vector3(256, 420, -190);
+        camera.LookAt(new Vector3(256, 40, 270));
+        Shoot("terrain-overview.png");
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
