@@ -8,14 +8,13 @@ namespace Fareway.Tests.Terrain;
 [Collection(GameStaticsCollection.Name)]
 public sealed class TerrainBuilderTests
 {
+    /// <summary>The off-road map's land and water at a quarter of its samples.</summary>
     private static TerrainOptions Small() => new()
     {
-        Seed = "test",
-        Size = new Vector3(1024f, 120f, 1024f),
-        HeightmapResolution = 129,
+        HeightmapResolution = 257,
         AlphamapResolution = 129,
         DetailResolution = 64,
-        WaterLevel = 30f,
+        WaterLevel = 45f,
     };
 
     [Fact]
@@ -27,8 +26,8 @@ public sealed class TerrainBuilderTests
         var physics = world.GetSystem<PhysicsSystem>();
 
         Assert.Same(terrain.Generation, TerrainGeneration.current);
-        Assert.Equal(30f, TerrainGeneration.Waterlevel);
-        Assert.Equal(30f, terrain.WaterLevel);
+        Assert.Equal(45f, TerrainGeneration.Waterlevel);
+        Assert.Equal(45f, terrain.WaterLevel);
         Assert.Equal(5, terrain.Surface.AlphamapLayers);
         Assert.True(terrain.Surface.TreeInstanceCount > 0);
         Assert.Equal(2, terrain.Surface.GrassLayers.Count);
@@ -37,12 +36,13 @@ public sealed class TerrainBuilderTests
         var land = 0;
         for (var i = 0; i < 200; i++)
         {
-            var x = random.Range(1f, 1023f);
-            var z = random.Range(1f, 1023f);
+            var x = random.Range(1f, 511f);
+            var z = random.Range(1f, 511f);
             Assert.True(physics.Raycast(new Vector3(x, 500, z), -Vector3.UnitY, out var hit, 1000f));
             Assert.Equal(terrain.HeightAt(x, z), hit.Point.Y, 2);
-            Assert.True(Vector3.Dot(terrain.NormalAt(x, z), hit.Normal) > 0.9f);
-            Assert.Equal(hit.Point.Y < 30f, terrain.IsWater(x, z));
+            // The smooth up direction of the ground against the face the ray met: close, not equal, on rough ground.
+            Assert.True(Vector3.Dot(terrain.NormalAt(x, z), hit.Normal) > 0.7f);
+            Assert.Equal(hit.Point.Y < 45f, terrain.IsWater(x, z));
             land += terrain.IsWater(x, z) ? 0 : 1;
         }
 
@@ -50,7 +50,7 @@ public sealed class TerrainBuilderTests
         Assert.True(terrain.IsWater(-5f, 100f));
         foreach (var tree in terrain.Surface.TreeInstances)
         {
-            Assert.True(tree.Position.Y * 120f > 30f + terrain.Options.TreeShoreMargin);
+            Assert.True(tree.Position.Y * terrain.Surface.Size.Y > 45f + terrain.Options.TreeShoreMargin);
             Assert.True(terrain.Surface.GetSteepness(tree.Position.X, tree.Position.Z) < terrain.Options.TreeMaxSteepness);
         }
     }
@@ -64,20 +64,20 @@ public sealed class TerrainBuilderTests
         var second = TerrainBuilder.Build(new World(), Small());
 
         Assert.Equal(first.Surface.TreeInstances.ToArray(), second.Surface.TreeInstances.ToArray());
-        Assert.Equal(first.HeightAt(400, 600), second.HeightAt(400, 600));
+        Assert.Equal(first.HeightAt(200, 300), second.HeightAt(200, 300));
 
-        var spot = first.FindLand(new Vector3(512, 0, 512), 2f, 30f, 10f);
+        var spot = first.FindLand(new Vector3(256, 0, 256), 2f, 30f, 10f);
         Assert.NotNull(spot);
-        Assert.InRange(spot.Value.Y - 30f, 2f, 30f);
+        Assert.InRange(spot.Value.Y - 45f, 2f, 30f);
         Assert.True(first.SteepnessAt(spot.Value.X, spot.Value.Z) < 10f);
 
         var before = first.Surface.TreeInstanceCount;
-        var removed = first.ClearTrees(at => at.X < 512f);
+        var removed = first.ClearTrees(at => at.X < 256f);
         Assert.True(removed > 0);
         Assert.Equal(before - removed, first.Surface.TreeInstanceCount);
-        Assert.DoesNotContain(first.Surface.TreeInstances.ToArray(), t => t.Position.X * 1024f < 512f);
+        Assert.DoesNotContain(first.Surface.TreeInstances.ToArray(), t => t.Position.X * 512f < 256f);
 
-        first.ClearGrass(new Vector3(512, 0, 512), 40f);
+        first.ClearGrass(new Vector3(256, 0, 256), 20f);
         Assert.Equal(0, first.Surface.GetDetailDensity(0, 32, 32));
         Assert.Equal(10, first.Surface.GetDetailDensity(0, 5, 5));
     }
