@@ -9,7 +9,8 @@ namespace Fareway.Scenes;
 /// and banner switched on, each full-screen placement trying the first network, then the second, then the
 /// cross-promotion ad ("AUO"), rewarded videos from the first network first ("AU"), the cross-promotion
 /// images shown once downloaded ("OnOff") with the built-in ones meanwhile, and no cross-promotion
-/// addresses or links until remote settings bring them. The unit identifiers are those of the game's own
+/// addresses or links until remote settings bring them, but for the large banners' links, which remote
+/// settings never bring: those are the pages of the games the large banners promote. The unit identifiers are those of the game's own
 /// ad network stand-ins. Every value of the record's object is here.
 /// </summary>
 public static class AdSettingsValues
@@ -123,10 +124,10 @@ public static class AdSettingsValues
         largeAdTextureWebAddress2 = "",
         largeAdTextureWebAddress3 = "",
         largeAdTextureWebAddress4 = "",
-        largeAdTargetLink1 = "",
-        largeAdTargetLink2 = "",
-        largeAdTargetLink3 = "",
-        largeAdTargetLink4 = "",
+        largeAdTargetLink1 = Fareway.Promotion.PromotionArt.GameOf(1).Link,
+        largeAdTargetLink2 = Fareway.Promotion.PromotionArt.GameOf(2).Link,
+        largeAdTargetLink3 = Fareway.Promotion.PromotionArt.GameOf(3).Link,
+        largeAdTargetLink4 = Fareway.Promotion.PromotionArt.GameOf(4).Link,
         exitInterAdTextureWebAddress = "",
         loadingInterAdTextureWebAddress = "",
         failInterAdTextureWebAddress = "",

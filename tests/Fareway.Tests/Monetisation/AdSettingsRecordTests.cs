@@ -77,7 +77,9 @@ public sealed class AdSettingsRecordTests : IDisposable
 
         Assert.All(new[] { record.SplashLoadingAds, record.LevelLoadingAds, record.FailAds, record.CompleteAds, record.PauseAds, record.ExitAds }, order => Assert.Equal("AUO", order));
         Assert.Equal("AU", record.RewardedAds);
-        Assert.All(Fields.Where(f => f.Name.Contains("WebAddress", StringComparison.Ordinal) || f.Name.Contains("TargetLink", StringComparison.Ordinal)), f => Assert.Equal("", f.GetValue(record)));
+        Assert.All(Fields.Where(f => f.Name.Contains("WebAddress", StringComparison.Ordinal) || (f.Name.Contains("TargetLink", StringComparison.Ordinal) && !f.Name.StartsWith("large", StringComparison.Ordinal))), f => Assert.Equal("", f.GetValue(record)));
+        // The large banners' links have no remote key: a downloaded large banner opens the record's own.
+        Assert.All(new[] { record.largeAdTargetLink1, record.largeAdTargetLink2, record.largeAdTargetLink3, record.largeAdTargetLink4 }, link => Assert.StartsWith("https://", link, StringComparison.Ordinal));
         Assert.Equal((320, 50, 320, 100, 300, 250), (record.smallBannerWidth, record.smallBannerHeight, record.mediumBannerWidth, record.mediumBannerHeight, record.largeBannerWidth, record.largeBannerHeight));
         Assert.Equal(PrimaryAdNetworkTestIds.Interstitial, record.primaryInterTestId);
         Assert.Null(record.InterstitialAd);

@@ -100,6 +100,20 @@ public sealed class BannerPlaceTests
     }
 
     [Fact]
+    public void A_downloaded_large_banner_opens_the_link_the_record_ships_for_it()
+    {
+        using var rig = new PromotionRig();
+        var (panel, place) = PanelWith(rig, AdType.Large_1);
+        var picture = new Texture(8, 8);
+        rig.Dealer.largeAdTexture1 = picture;
+        rig.Dealer.largeAdTextureLoaded1 = true;
+        Show(rig, panel, true);
+        Assert.Equal(Downloaded, Showing(place, picture));
+        rig.Game.Click(place.ad!);
+        Assert.Equal([new Uri(rig.Record.largeAdTargetLink1)], rig.Opened);
+    }
+
+    [Fact]
     public void Opening_and_closing_a_panel_five_times_leaves_no_banner_behind()
     {
         using var rig = new PromotionRig();
