@@ -82,7 +82,8 @@ public sealed class AdOverlay : Behaviour
 
         var card = Ui.Panel(root, "Card", Color.FromHex("#F4F1E8"), 0.06f);
         card.Layout.Place(Anchor.Center, Vector2.Zero, new Vector2(760, 460));
-        var scope = card.Object.Add<FocusScope>();
+        // Keys reach the ad alone while it is up, as the pointer does.
+        var scope = card.Object.Add(new FocusScope { Modal = true });
 
         var tag = Ui.Panel(card.Object, "Ad tag", Color.FromHex("#FFC928"), 0.3f);
         tag.Layout.Place(Anchor.TopLeft, new Vector2(24, 22), new Vector2(190, 34));
@@ -125,6 +126,7 @@ public sealed class AdOverlay : Behaviour
             progress = fill,
         });
         world.GetSystem<AdOverlays>().Add(overlay);
+        scope.FirstSelected = button;
         button.OnClick.AddListener(overlay.Close);
         scope.OnBack.AddListener(() =>
         {

@@ -12,7 +12,7 @@ namespace Fareway.Platform.UI;
 /// focused button; left and right move a focused slider by a twentieth of its range; Esc, Backspace or B
 /// run the panel's back. The focus is drawn as a frame round the widget on a canvas of its own, above
 /// every other, and shows the widget's hovered look. The front panel is the last one drawn that has a
-/// usable widget; a key acts only on a panel that was already in front the frame before, so the press
+/// usable widget, or is modal; a key acts only on a panel that was already in front the frame before, so the press
 /// that opens a panel is not also taken as a press on it. Moving the mouse hides the frame until the next key.
 /// </summary>
 public sealed class FocusNavigator : WorldSystem
@@ -229,7 +229,7 @@ public sealed class FocusNavigator : WorldSystem
                 }
             }
 
-            if (candidates.Count > 0)
+            if (candidates.Count > 0 || scope.Modal)
             {
                 front = scope;
             }

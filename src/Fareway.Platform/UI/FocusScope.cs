@@ -19,6 +19,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool EscapeGoesBack { get; set; } = true;
 
+    /// <summary>
+    /// Whether the panel is in front whenever it is shown, even while it has nothing usable yet (a
+    /// full-screen ad before its close control comes): the panels under it then get no keys at all.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Where the focus starts when the panel comes to the front; the panel's first usable widget when unset or not usable.</summary>
     public Selectable? FirstSelected { get; set; }
 }

@@ -25,6 +25,12 @@ public sealed class PauseKeys : Behaviour
             return;
         }
 
+        // A full-screen ad takes the keys while it is up; the level is paused or resumed once it is closed.
+        if (World.GetSystem<Platform.Ads.AdOverlays>().Front is not null)
+        {
+            return;
+        }
+
         if (pausePanel!.ActiveSelf)
         {
             hud!.onResumeClick();

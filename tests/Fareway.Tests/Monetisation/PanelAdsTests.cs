@@ -42,6 +42,49 @@ public sealed class PanelAdsTests
     }
 
     [Fact]
+    public void While_the_ad_is_up_the_keys_reach_the_ad_alone_and_once_it_can_be_closed_Enter_closes_it()
+    {
+        var level = new GamePlayLevel(level: 2, countdown: 3, ads: AdNetworkMode.Ready);
+        level.WaitForFailPanel();
+        var game = level.Game;
+        var input = level.World.Input;
+        var ad = Assert.Single(AdOverlay.Showing(level.World));
+
+        foreach (var key in new[] { Platform.Input.Key.Enter, Platform.Input.Key.Enter, Platform.Input.Key.Backspace, Platform.Input.Key.Down, Platform.Input.Key.Enter, Platform.Input.Key.Enter })
+        {
+            input.Tap(key);
+            game.Step(2);
+        }
+
+        // Nothing under the ad was pressed: the level is still lost, the panel still up.
+        Assert.True(level.Panel("Level failed panel").ActiveSelf);
+        Assert.Equal(0.001f, level.World.Time.Scale, 6);
+        Assert.Single(AdOverlay.Showing(level.World));
+
+        Assert.True(game.StepUntil(() => ad.CanClose, AdNetworkTimings.CloseAfterSeconds + 0.5));
+        input.Tap(Platform.Input.Key.Enter);
+        game.Step(2);
+        input.Tap(Platform.Input.Key.Enter);
+        game.Step(2);
+        Assert.Empty(AdOverlay.Showing(level.World));
+        Assert.True(level.Panel("Level failed panel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_key_does_nothing_while_the_pause_ad_is_up()
+    {
+        var level = new GamePlayLevel(ads: AdNetworkMode.Ready);
+        var game = level.Game;
+        game.Click("HUD/Play panel/Pause button");
+        game.StepSeconds(0.5);
+        Assert.Single(AdOverlay.Showing(level.World));
+        level.World.Input.Tap(Platform.Input.Key.Escape);
+        game.Step(2);
+        Assert.True(level.Panel("Pause panel").ActiveSelf);
+        Assert.Equal(0.001f, level.World.Time.Scale, 6);
+    }
+
+    [Fact]
     public void A_delivered_fare_shows_the_complete_placement_and_sends_the_three_complete_events()
     {
         var level = new GamePlayLevel(level: 0, autopilot: true, ads: AdNetworkMode.Ready);
