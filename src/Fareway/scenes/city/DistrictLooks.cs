@@ -97,14 +97,15 @@ internal static class DistrictLooks
             y = glassTop;
         }
 
-        Fogged(Shapes.Box(parent, world, "Roof", plan.Centre + new Vector3(0, baseY + plan.Size.Y + 0.15f, 0), new Vector3(plan.Size.X + 0.4f, 0.3f, plan.Size.Z + 0.4f), roof));
-        Fogged(Shapes.Box(parent, world, "Plant room", plan.Centre + new Vector3(0, baseY + plan.Size.Y + 1.8f, 0), new Vector3(plan.Size.X * 0.4f, 3f, plan.Size.Z * 0.4f), palette.Concrete));
+        Shapes.Box(parent, world, "Roof", plan.Centre + new Vector3(0, baseY + plan.Size.Y + 0.15f, 0), new Vector3(plan.Size.X + 0.4f, 0.3f, plan.Size.Z + 0.4f), roof);
+        Shapes.Box(parent, world, "Plant room", plan.Centre + new Vector3(0, baseY + plan.Size.Y + 1.8f, 0), new Vector3(plan.Size.X * 0.4f, 3f, plan.Size.Z * 0.4f), palette.Concrete);
     }
 
+    // Towers stay drawn in the fog: tall enough to stand against the sky above the horizon, where the fog's colour shows.
     private static void Band(World world, SceneObject parent, Vector3 centre, float bottom, float top, Vector3 footprint, Material material, string name) =>
-        Fogged(Shapes.Box(parent, world, name, new Vector3(centre.X, (bottom + top) / 2, centre.Z), footprint with { Y = top - bottom }, material));
+        Shapes.Box(parent, world, name, new Vector3(centre.X, (bottom + top) / 2, centre.Z), footprint with { Y = top - bottom }, material);
 
-    /// <summary>Left out where the fog hides it wholly: the city is bigger than the fog's reach.</summary>
+    /// <summary>Left out where the fog hides it wholly (the city is bigger than the fog's reach): low things, seen against the horizon's own colour.</summary>
     private static SceneObject Fogged(SceneObject obj)
     {
         obj.Get<Fareway.Platform.Rendering.MeshRenderer>()!.HideInFog = true;
