@@ -4,7 +4,7 @@ namespace Fareway.Hud;
 
 /// <summary>
 /// Where the taxi should drive now: the open drop point, else the waiting fare's pick-up zone; on a free
-/// ride, a lit drop stop of a fare aboard, else a stop where a fare waits.
+/// ride, the nearest lit drop stop of a fare aboard, else the nearest stop where a fare waits.
 /// </summary>
 public static class TaxiTarget
 {
@@ -21,22 +21,22 @@ public static class TaxiTarget
             return job;
         }
 
-        foreach (var tag in RouteDrops)
+        var from = world.FindWithTag("Player")?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        return Nearest(world, RouteDrops, from) ?? Nearest(world, RoutePicks, from);
+    }
+
+    private static SceneObject? Nearest(World world, string[] tags, System.Numerics.Vector3 from)
+    {
+        SceneObject? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var tag in tags)
         {
-            if (world.FindWithTag(tag) is { } drop)
+            if (world.FindWithTag(tag) is { } stop && System.Numerics.Vector3.DistanceSquared(stop.Transform.Position, from) is var d && d < best)
             {
-                return drop;
+                (nearest, best) = (stop, d);
             }
         }
 
-        foreach (var tag in RoutePicks)
-        {
-            if (world.FindWithTag(tag) is { } pick)
-            {
-                return pick;
-            }
-        }
-
-        return null;
+        return nearest;
     }
 }

@@ -56,10 +56,12 @@ public sealed class TaxiAutopilot : Behaviour
 
     protected override void OnFrame()
     {
+        // A click: the button goes down on one frame and up on the next; the interface hears the release
+        // after this step, so one more frame passes before the click's effect is looked for.
         if (clickPhase > 0)
         {
             World.Input.DrivePointer(clickPoint, leftDown: clickPhase == 1);
-            clickPhase = clickPhase == 1 ? 2 : 0;
+            clickPhase = clickPhase switch { 1 => 2, 2 => 3, _ => 0 };
             return;
         }
 
@@ -178,6 +180,7 @@ public sealed class TaxiAutopilot : Behaviour
 
             if (World.FindWithTag(stopTag) is null || driver.Arrived)
             {
+                World.Log.Info(legIsPick[leg] ? "autopilot: route fare aboard" : "autopilot: route fare let off");
                 NextLeg();
             }
         }

@@ -66,4 +66,20 @@ public sealed class TaxiHudClickTests
         Assert.NotNull(rig.World.FindWithTag("pickm2"));
         Assert.True(rig.Car.Get<Platform.Vehicles.VehicleController>()!.Enabled);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    [InlineData(180)]
+    [InlineData(-135)]
+    public void The_target_arrow_stays_on_the_screen_whichever_way_it_points(float bearing)
+    {
+        var rig = new TaxiRig(mode: 0, level: 0);
+        rig.Game.StepSeconds(3);
+        var arrow = rig.Game.Widget("HUD/PlayUI/Target/Arrow").Get<Platform.UI.RectLayout>()!;
+        arrow.Rotation = bearing;
+        rig.World.GetSystem<Platform.UI.UiSystem>().UpdateLayout();
+        var (a, b, c, d) = arrow.CanvasCorners();
+        Assert.All(new[] { a, b, c, d }, corner => Assert.InRange(corner.Y, 0, 200));
+    }
 }

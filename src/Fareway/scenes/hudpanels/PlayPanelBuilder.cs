@@ -65,6 +65,9 @@ public static class PlayPanelBuilder
         arrowBox.Place(Anchor.Top, new Vector2(0, 16), new Vector2(120, 110));
         var arrow = Ui.Image(arrowBox.Object, "Arrow", HudArt.Arrow(), UiTheme.Accent);
         arrow.Layout.Place(Anchor.Top, Vector2.Zero, new Vector2(64, 64));
+        // Turned about its middle: turned about its top edge, an arrow pointing back swung up off the screen.
+        arrow.Layout.Pivot = new Vector2(0.5f, 0.5f);
+        arrow.Layout.AnchoredPosition = new Vector2(0, 32);
         arrow.RaycastTarget = false;
         arrow.Object.Add(new Menus.MarkerTint { kind = Menus.MarkerKind.Arrow, image = arrow });
         var distance = Ui.Text(arrowBox.Object, "Distance", "", 22);

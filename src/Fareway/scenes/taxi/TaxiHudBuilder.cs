@@ -51,7 +51,8 @@ public static class TaxiHudBuilder
         root.Get<LevelIntro>()!.briefText = Brief;
 
         var hints = Ui.Group(play, "Route hints");
-        hints.Place(Anchor.Bottom, new Vector2(0, -250), new Vector2(520, 40));
+        // Under the target arrow and its distance, clear of the taxi in the middle of the picture.
+        hints.Place(Anchor.Top, new Vector2(0, 132), new Vector2(520, 36));
         var drop = Hint(hints.Object, "Drop hint", "Take your fare to the green stop");
         var pick = Hint(hints.Object, "Pick hint", "Pick up the next fare at a yellow stop");
         root.Add(new Tutorial { tutorialItems = [call.Object, drop, pick] });
