@@ -257,6 +257,26 @@ public sealed class AdPlacementTests
     }
 
     [Fact]
+    public void The_consent_scene_starts_the_networks_on_its_first_frame_and_accepting_hands_the_consent_to_the_second()
+    {
+        var game = new GameWorld();
+        GameScenes.Register(game.World);
+        game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.Consent)!);
+        var primary = game.World.GetSystem<PrimaryAdNetwork>();
+        var secondary = game.World.GetSystem<SecondaryAdNetwork>();
+        Assert.Equal(0, primary.InitialiseCalls);
+        game.Step();
+        Assert.Equal((1, 1), (primary.InitialiseCalls, secondary.InitialiseCalls));
+        Assert.Equal(AdsDataManager.Instance!.secondaryAppID, secondary.GameId);
+        Assert.False(AdsDataManager.isAdsInit);
+        Assert.True(game.StepUntil(() => AdsDataManager.isAdsInit, 2));
+        Assert.Empty(secondary.MetaData);
+
+        game.Click("Consent UI/Privacy panel/Accept");
+        Assert.Equal("true", secondary.MetaData["gdpr.consent"]);
+    }
+
+    [Fact]
     public void The_consent_metadata_reaches_the_second_network()
     {
         var ads = AdsGame.Started(_ => { });

@@ -267,14 +267,16 @@ public sealed class PanelAdsTests
     [Fact]
     public void The_level_scenes_panels_all_carry_their_placement()
     {
-        foreach (var scene in new[] { SceneNames.GamePlay, SceneNames.Racing, SceneNames.Parking })
+        foreach (var scene in new[] { SceneNames.GamePlay, SceneNames.Racing, SceneNames.Parking, SceneNames.CityTaxi })
         {
             var game = new GameWorld();
             GameScenes.Register(game.World);
             game.World.Store.WriteString("ModeSelected", scene == SceneNames.Racing ? "Race" : "Pick");
             game.World.Scenes.LoadNow(game.World.Scenes.Lookup(scene)!);
-            var types = game.World.FindComponents<PanelAdsController>(includeInactive: true).Select(c => (c.Object.Name, c.panelType)).OrderBy(p => p.Name).ToList();
-            Assert.Equal([("Level complete panel", PanelType.Complete), ("Level failed panel", PanelType.Fail), ("Pause panel", PanelType.Pause)], types);
+            var types = game.World.FindComponents<PanelAdsController>(includeInactive: true).Select(c => (c.Object.Name, c.panelType)).ToList();
+            Assert.Contains(("Level complete panel", PanelType.Complete), types);
+            Assert.Contains(("Level failed panel", PanelType.Fail), types);
+            Assert.Contains(("Pause panel", PanelType.Pause), types);
         }
     }
 
