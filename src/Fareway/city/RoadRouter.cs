@@ -14,6 +14,9 @@ public sealed class RoadRouter
     /// <summary>How much a lane running against the car's heading counts as farther away, in metres.</summary>
     public const float AgainstPenalty = 25f;
 
+    /// <summary>How much farther a lane at right angles to the car counts, in metres (a lane at an angle, in proportion).</summary>
+    public const float TurnPenalty = 4f;
+
     private readonly RoadGraph roads;
     private readonly int[] laneFrom;
     private readonly int[] laneTo;
@@ -74,9 +77,12 @@ public sealed class RoadRouter
             var b = roads[laneTo[lane]];
             var t = Along(a, b, position);
             var score = FlatDistance(Vector3.Lerp(a, b, t), position);
-            if (heading is not null && Vector3.Dot(Flat(b - a), flat) < 0)
+            if (heading is not null && flat.LengthSquared() > 1e-8f)
             {
-                score += AgainstPenalty;
+                // Of lanes as near, the one running most nearly the car's way: in a junction, straight on rather than a turn.
+                var along = Flat(b - a);
+                var alignment = along.LengthSquared() > 1e-8f ? Vector3.Dot(Vector3.Normalize(along), Vector3.Normalize(flat)) : 0;
+                score += alignment < 0 ? AgainstPenalty : (1 - alignment) * TurnPenalty;
             }
 
             if (score < bestScore)
