@@ -28,6 +28,7 @@ public static class Program
         ["heightmap"] = HeightmapBenchmark.Run,
         ["heightmap-scalar"] = HeightmapBenchmark.RunScalar,
         ["render-terrain"] = TerrainBenchmarks.Render,
+        ["render-terrain-compare"] = TerrainBenchmarks.RenderCompare,
         ["frame-terrain"] = TerrainBenchmarks.Frame,
         ["frame-terrain-flat"] = TerrainBenchmarks.FrameFlat,
     };

@@ -57,6 +57,76 @@ public static class TerrainBenchmarks
         }
     }
 
+    /// <summary>
+    /// The drive of render-terrain with each of the terrain's parts switched off in turn (and the ground at
+    /// full detail everywhere), in short stretches taken in turns so every variant meets the same load.
+    /// </summary>
+    public static void RenderCompare()
+    {
+        const string name = "render-terrain-compare";
+        if (RenderBenchmarks.SharedWindow(out var why) is not { } window)
+        {
+            Console.WriteLine($"bench {name} skipped: {why}");
+            return;
+        }
+
+        var world = new World();
+        window.Attach(world);
+        var scene = new SceneDefinition(-1, [name], w => Drive(w));
+        world.Scenes.Register(scene);
+        world.Scenes.LoadNow(scene);
+        void Frame()
+        {
+            window.PollInput(world.Input);
+            world.Tick(1f / 60f);
+        }
+
+        var all = Fareway.Desktop.Backend.RenderTuning.Default;
+        (string Name, Fareway.Desktop.Backend.RenderTuning Tuning)[] variants =
+        [
+            ("all", all),
+            ("no-splat", all with { TerrainSplat = false }),
+            ("no-lod", all with { TerrainLod = false }),
+            ("no-trees", all with { TerrainTrees = false }),
+            ("no-grass", all with { TerrainGrass = false }),
+            ("plain-ground-only", all with { TerrainSplat = false, TerrainTrees = false, TerrainGrass = false }),
+        ];
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        var triangles = new long[variants.Length];
+        var calls = new int[variants.Length];
+        var loadBefore = Load();
+        FrameStats.Measure(Frame, 60, 60);
+        for (var round = 0; round < 8; round++)
+        {
+            for (var v = 0; v < variants.Length; v++)
+            {
+                window.RenderTuning = variants[v].Tuning;
+                var stats = FrameStats.Measure(Frame, 60, 10);
+                times[v].AddRange(stats.Samples);
+                triangles[v] = window.Triangles;
+                calls[v] = window.DrawCalls;
+            }
+        }
+
+        window.RenderTuning = all;
+        var baseline = Median(times[0]);
+        for (var v = 0; v < variants.Length; v++)
+        {
+            var sorted = times[v].Order().ToArray();
+            var median = Median(times[v]);
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench {name} variant={variants[v].Name} median_ms={median:F4} p99_ms={p99:F4} fps={1000 / median:F0} of_all={median / baseline:F2} draw_calls={calls[v]} triangles={triangles[v]}"));
+        }
+
+        Console.WriteLine($"bench {name} load_before={loadBefore} load_after={Load()}");
+    }
+
+    private static double Median(List<double> samples)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
     public static void Frame() => Headless("frame-terrain", flat: false);
 
     public static void FrameFlat() => Headless("frame-terrain-flat", flat: true);

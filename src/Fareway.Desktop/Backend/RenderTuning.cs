@@ -6,7 +6,8 @@ namespace Fareway.Desktop.Backend;
 /// The savings the 3D pass makes in how it hands the frame to the driver, each of which can be switched off
 /// to compare a frame with and without it (the render benchmarks do, side by side in one run). All are on
 /// by default. The <c>FAREWAY_RENDER</c> environment variable switches them for a run, for example
-/// <c>flush=0,lean=off,sort=off,far=off,cull=off</c>.
+/// <c>flush=0,lean=off,sort=off,far=off,cull=off</c>; the terrain's parts switch with <c>splat</c>, <c>lod</c>,
+/// <c>trees</c> and <c>grass</c>.
 /// </summary>
 public sealed record RenderTuning
 {
@@ -30,6 +31,18 @@ public sealed record RenderTuning
     /// <summary>Members of a moving group outside the view left out of its instanced call.</summary>
     public bool CullMembers { get; init; } = true;
 
+    /// <summary>Terrain ground blended from its splat map's textures; off, it is drawn in its plain colour.</summary>
+    public bool TerrainSplat { get; init; } = true;
+
+    /// <summary>Terrain chunks drawn coarser with distance; off, every chunk at full detail.</summary>
+    public bool TerrainLod { get; init; } = true;
+
+    /// <summary>A terrain's trees drawn.</summary>
+    public bool TerrainTrees { get; init; } = true;
+
+    /// <summary>A terrain's grass drawn.</summary>
+    public bool TerrainGrass { get; init; } = true;
+
     public static RenderTuning Default { get; } = new();
 
     /// <summary>All savings off: the frame as it was drawn before them.</summary>
@@ -52,6 +65,10 @@ public sealed record RenderTuning
                 "sort" => tuning with { OpaqueNearestFirst = on },
                 "far" => tuning with { FarDetail = on },
                 "cull" => tuning with { CullMembers = on },
+                "splat" => tuning with { TerrainSplat = on },
+                "lod" => tuning with { TerrainLod = on },
+                "trees" => tuning with { TerrainTrees = on },
+                "grass" => tuning with { TerrainGrass = on },
                 _ => tuning,
             };
         }

@@ -18,11 +18,25 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<TerrainChunkView> terrainChunks = new(512);
     private Matrix4x4[] treeNear = new Matrix4x4[1024];
     private Matrix4x4[] treeFar = new Matrix4x4[1024];
+    private readonly List<int> treeChunkOrder = new(256);
+    private readonly List<float> treeChunkDistance = new(256);
     private TerrainShader terrainShader;
+    private ShaderState colored;
+    private ShaderState coloredInstanced;
 
-    private void InitializeTerrain() => terrainShader = TerrainShader.Load();
+    private void InitializeTerrain()
+    {
+        terrainShader = TerrainShader.Load();
+        colored = ShaderState.Load(Shaders.ColoredLitVertex, Shaders.ColoredFragment, instancedModel: false);
+        coloredInstanced = ShaderState.Load(Shaders.ColoredInstancedVertex, Shaders.ColoredFragment, instancedModel: true);
+    }
 
-    private void DisposeTerrain() => Raylib.UnloadShader(terrainShader.Material.Shader);
+    private void DisposeTerrain()
+    {
+        Raylib.UnloadShader(terrainShader.Material.Shader);
+        colored.Unload();
+        coloredInstanced.Unload();
+    }
 
     private void DrawTerrains(RenderScene scene, RenderSettings settings, Camera camera, in FrameView frame)
     {
@@ -39,6 +53,8 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         terrainShader.SetFrame(scene, settings, camera);
+        SetFrameUniforms(colored, scene, settings, camera);
+        SetFrameUniforms(coloredInstanced, scene, settings, camera);
         for (var t = 0; t < terrains.Count; t++)
         {
             var terrain = terrains[t];
@@ -48,8 +64,15 @@ internal sealed unsafe partial class SceneRenderer
             }
 
             DrawGround(terrain, frame, reach);
-            DrawTrees(terrain, frame, Math.Min(reach, terrain.TreeDistance));
-            DrawGrass(terrain, frame);
+            if (Tuning.TerrainTrees)
+            {
+                DrawTrees(terrain, frame, Math.Min(reach, terrain.TreeDistance));
+            }
+
+            if (Tuning.TerrainGrass)
+            {
+                DrawGrass(terrain, frame);
+            }
         }
     }
 
@@ -62,14 +85,14 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var surface = terrain.Surface ?? terrain.Get<TerrainSurface>()!;
-        var splats = terrain.SplatTextures();
+        var splats = Tuning.TerrainSplat ? terrain.SplatTextures() : [];
         terrainShader.SetLayers(cache, surface, splats, terrain.Material);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.Transform.Position));
         Rlgl.DisableColorBlend();
         for (var i = 0; i < terrainChunks.Count; i++)
         {
             var view = terrainChunks[i];
-            var mesh = terrain.ChunkMesh(view.Chunk, view.Level);
+            var mesh = terrain.ChunkMesh(view.Chunk, Tuning.TerrainLod ? view.Level : 0);
             Raylib.DrawMesh(cache.Mesh(mesh), terrainShader.Material, model);
             DrawCalls++;
             Triangles += mesh.TriangleCount;
@@ -80,11 +103,37 @@ internal sealed unsafe partial class SceneRenderer
         blending = true;
     }
 
+    /// <summary>
+    /// The trees of the chunks in view and within reach, nearest chunk first so the depth test turns away the
+    /// crowns behind; one instanced call per template for the near meshes and one for the far ones.
+    /// </summary>
     private void DrawTrees(TerrainRenderer terrain, in FrameView frame, float reach)
     {
         var surface = terrain.Surface ?? terrain.Get<TerrainSurface>()!;
         var templates = surface.TreeTemplates;
         var chunks = terrain.TreeChunks();
+        treeChunkOrder.Clear();
+        treeChunkDistance.Clear();
+        for (var c = 0; c < chunks.Length; c++)
+        {
+            var chunk = chunks[c];
+            var distance = Vector3.Distance(frame.Eye, Vector3.Clamp(frame.Eye, chunk.Min, chunk.Max));
+            if (distance > reach || (frame.Seen is { } seen && !seen.Touches(chunk.Min, chunk.Max, 0.5f)))
+            {
+                continue;
+            }
+
+            // Insertion by distance: a few dozen chunks, and sorting with a comparer would allocate.
+            var at = treeChunkDistance.Count;
+            while (at > 0 && treeChunkDistance[at - 1] > distance)
+            {
+                at--;
+            }
+
+            treeChunkDistance.Insert(at, distance);
+            treeChunkOrder.Insert(at, c);
+        }
+
         var farFrom = terrain.TreeFarDistance;
         for (var k = 0; k < templates.Count; k++)
         {
@@ -96,16 +145,9 @@ internal sealed unsafe partial class SceneRenderer
 
             var near = 0;
             var far = 0;
-            for (var c = 0; c < chunks.Length; c++)
+            for (var o = 0; o < treeChunkOrder.Count; o++)
             {
-                var chunk = chunks[c];
-                var trees = chunk.ByTemplate[k];
-                if (trees.Length == 0 || Vector3.Distance(frame.Eye, Vector3.Clamp(frame.Eye, chunk.Min, chunk.Max)) > reach
-                    || (frame.Seen is { } seen && !seen.Touches(chunk.Min, chunk.Max, 0.5f)))
-                {
-                    continue;
-                }
-
+                var trees = chunks[treeChunkOrder[o]].ByTemplate[k];
                 if (near + trees.Length > treeNear.Length || far + trees.Length > treeFar.Length)
                 {
                     Array.Resize(ref treeNear, Math.Max(treeNear.Length * 2, near + trees.Length));
@@ -132,12 +174,32 @@ internal sealed unsafe partial class SceneRenderer
                 }
             }
 
-            DrawInstances(template.Mesh!, template.Material!, treeNear, near);
+            DrawColoredInstances(template.Mesh!, template.Material!, treeNear, near);
             if (template.FarMesh is { } farMesh)
             {
-                DrawInstances(farMesh, template.Material!, treeFar, far);
+                DrawColoredInstances(farMesh, template.Material!, treeFar, far);
             }
         }
+    }
+
+    /// <summary>Instances of a vertex-coloured mesh with no texture through the coloured shader; anything else as the scene's other groups are drawn.</summary>
+    private void DrawColoredInstances(Fareway.Platform.Rendering.Mesh source, Fareway.Platform.Rendering.Material material, Matrix4x4[] transforms, int count)
+    {
+        if (material.MainTexture is not null || !source.HasColors || count < 2 || !Tuning.LeanShader)
+        {
+            DrawInstances(source, material, transforms, count);
+            return;
+        }
+
+        ref var mesh = ref cache.Mesh(source);
+        SetMaterial(ref coloredInstanced, material);
+        fixed (Matrix4x4* pointer = transforms)
+        {
+            Raylib.DrawMeshInstanced(mesh, coloredInstanced.Material, pointer, count);
+        }
+
+        DrawCalls++;
+        Triangles += (long)source.TriangleCount * count;
     }
 
     private void DrawGrass(TerrainRenderer terrain, in FrameView frame)
@@ -170,7 +232,7 @@ internal sealed unsafe partial class SceneRenderer
                 culled = false;
             }
 
-            ref var state = ref ShaderFor(terrain.GrassMaterial, mesh, instancedModel: false);
+            ref var state = ref Tuning.LeanShader && mesh.HasColors ? ref colored : ref ShaderFor(terrain.GrassMaterial, mesh, instancedModel: false);
             SetMaterial(ref state, terrain.GrassMaterial);
             Raylib.DrawMesh(cache.Mesh(mesh), state.Material, model);
             DrawCalls++;

@@ -66,7 +66,30 @@ internal static class Shaders
 
         """;
 
+    // Vertex colours without a texture (the terrain's trees and grass): the lean shader's light and fog on
+    // the colours, with no texture fetch.
+    private const string ColoredInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        """;
+
+    private const string ColoredPassOn = """
+            fragColor = vertexColor;
+
+        """;
+
     public const string LitVertex = FullInputs + Placed + FullPassOn + "}\n";
+
+    public const string ColoredLitVertex = ColoredInputs + Placed + ColoredPassOn + "}\n";
+
+    public const string ColoredInstancedVertex = ColoredInputs + Instanced + ColoredPassOn + "}\n";
 
     public const string InstancedVertex = FullInputs + Instanced + FullPassOn + "}\n";
 
@@ -111,6 +134,14 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+
+        """ + Shade;
+
+    public const string ColoredFragment = FragmentUniforms + """
+        in vec4 fragColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
 
         """ + Shade;
 

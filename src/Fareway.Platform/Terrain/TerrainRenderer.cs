@@ -51,7 +51,7 @@ public sealed class TerrainRenderer : Component
 
     public float TreeFarDistance { get; set; } = 70f;
 
-    public float GrassDistance { get; set; } = 45f;
+    public float GrassDistance { get; set; } = 35f;
 
     /// <summary>Grass grows only on ground above this height (terrain's own space), so none stands in the water.</summary>
     public float GrassAbove { get; set; } = float.NegativeInfinity;
