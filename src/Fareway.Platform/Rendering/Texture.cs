@@ -99,11 +99,9 @@ public sealed class Texture
             Height = height;
         }
 
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = new Color32(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]);
-        }
-
+        // A pixel is four bytes in that same order, so the whole picture is one copy (a downloaded picture
+        // arrives on the game's thread, and a loop per pixel there costs milliseconds).
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba).CopyTo(pixels);
         Version++;
     }
 
