@@ -15,7 +15,8 @@ namespace Fareway.Platform.Physics;
 /// rest triangle by triangle, each as a prism reaching a metre under its face so a body sunk into the
 /// ground is still pushed out upwards. The contact normal is the face's own on steep faces and straight up
 /// on gentle ones, so a body slides over the cells' shared edges and over small bumps instead of catching on
-/// them, and only a steep face holds it back. Other pairs go to the filter it wraps.
+/// them, and only a steep face holds it back. The trees' trunks standing under the shape's box are upright
+/// cylinders it meets as well. Other pairs go to the filter it wraps.
 /// </summary>
 internal sealed class HeightFieldContacts(JWorld engine, IBroadPhaseFilter inner) : IBroadPhaseFilter
 {
@@ -76,6 +77,47 @@ internal sealed class HeightFieldContacts(JWorld engine, IBroadPhaseFilter inner
                 var id = ground.FirstId + 2 * (ulong)(r * last + c);
                 Touch(shape, body, orientation, position, p00, p11, p01, id);
                 Touch(shape, body, orientation, position, p00, p10, p11, id + 1);
+            }
+        }
+
+        TouchTrunks(ground, shape, body, min, max, orientation, position);
+    }
+
+    /// <summary>The trunks standing where the shape's box is: each an upright cylinder that stops what drives into it.</summary>
+    private void TouchTrunks(HeightFieldProxy ground, RigidBodyShape shape, JRigidBody body, Vector3 min, Vector3 max, in JQuaternion orientation, in JVector position)
+    {
+        if (ground.Trunks.Length == 0)
+        {
+            return;
+        }
+
+        var trunks = ground.Trunks;
+        var firstTrunkId = ground.FirstId + 2 * (ulong)(ground.Last * ground.Last);
+        var (x0, z0, x1, z1) = ground.TrunkCellsUnder(min, max);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var (start, end) = ground.TrunksInCell(x, z);
+                for (var i = start; i < end; i++)
+                {
+                    var trunk = trunks[i];
+                    var c = trunk.Centre;
+                    if (c.X + trunk.Radius < min.X || c.X - trunk.Radius > max.X || c.Z + trunk.Radius < min.Z || c.Z - trunk.Radius > max.Z
+                        || c.Y + trunk.HalfHeight < min.Y || c.Y - trunk.HalfHeight > max.Y)
+                    {
+                        continue;
+                    }
+
+                    // The narrow phase reads the trunk at the origin: the body is placed relative to it.
+                    var cylinder = SupportPrimitives.CreateCylinder(trunk.Radius, trunk.HalfHeight * 2f);
+                    JVector relative = (Vector3)position - c;
+                    if (NarrowPhase.MprEpa(cylinder, shape, orientation, relative, out var pointA, out var pointB, out var normal, out _))
+                    {
+                        JVector centre = c;
+                        engine.RegisterContact(shape.ShapeId, firstTrunkId + (ulong)i, engine.NullBody, body, pointA + centre, pointB + centre, normal);
+                    }
+                }
             }
         }
     }

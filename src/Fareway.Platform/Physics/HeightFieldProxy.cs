@@ -36,8 +36,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColli
 
     public JBoundingBox WorldBoundingBox { get; private set; }
 
-    /// <summary>The surface version and origin the proxy was last fitted to.</summary>
-    public (int Version, Vector3 Origin, TerrainSurface? Surface) FittedTo { get; private set; }
+    /// <summary>The surface's height and tree versions and origin the proxy was last fitted to.</summary>
+    public (int Version, int Trees, Vector3 Origin, TerrainSurface? Surface) FittedTo { get; private set; }
+
+    /// <summary>The trees' trunks, as upright cylinders standing on the ground, sorted by the cell of <see cref="TrunkCell"/> metres they stand in.</summary>
+    public Trunk[] Trunks { get; private set; } = [];
+
+    /// <summary>Side of the square cells the trunks are kept by, metres.</summary>
+    public const float TrunkCell = 8f;
+
+    private int[] trunkCellStart = [0];
+    private int trunkCellsPerSide = 1;
+
+    /// <summary>The widest trunk's radius.</summary>
+    public float WidestTrunk { get; private set; }
 
     /// <summary>First of the contact identifiers this ground hands out (two for each cell).</summary>
     public ulong FirstId { get; set; }
@@ -74,9 +86,83 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColli
         WorldBoundingBox = new JBoundingBox(
             origin + new Vector3(0, low * heightScale - 1f, 0),
             origin + new Vector3(last * cellX, high * heightScale + 0.5f, last * cellZ));
-        FittedTo = (surface.Version, origin, surface);
+        FittedTo = (surface.Version, surface.TreeVersion, origin, surface);
+        FitTrunks(surface);
         return true;
     }
+
+    /// <summary>One tree's trunk: its centre (half way up), radius and half height.</summary>
+    public readonly record struct Trunk(Vector3 Centre, float Radius, float HalfHeight);
+
+    private void FitTrunks(TerrainSurface surface)
+    {
+        var size = surface.Size;
+        trunkCellsPerSide = Math.Max(1, (int)MathF.Ceiling(MathF.Max(size.X, size.Z) / TrunkCell));
+        var templates = surface.TreeTemplates;
+        var trees = surface.TreeInstances;
+        var cells = new int[trees.Length];
+        var counts = new int[trunkCellsPerSide * trunkCellsPerSide + 1];
+        var found = new List<(Trunk Trunk, int Cell)>(trees.Length);
+        WidestTrunk = 0;
+        foreach (var tree in trees)
+        {
+            var template = templates[tree.PrototypeIndex];
+            var radius = template.TrunkRadius * tree.WidthScale;
+            var height = template.TrunkHeight * tree.HeightScale;
+            if (template.IsEmpty || !(radius > 0) || !(height > 0))
+            {
+                continue;
+            }
+
+            var u = Math.Clamp(tree.Position.X, 0f, 1f);
+            var v = Math.Clamp(tree.Position.Z, 0f, 1f);
+            var foot = origin + new Vector3(u * size.X, surface.GetInterpolatedHeight(u, v), v * size.Z);
+            var cell = CellOf(foot);
+            found.Add((new Trunk(foot + new Vector3(0, height * 0.5f, 0), radius, height * 0.5f), cell));
+            counts[cell + 1]++;
+            WidestTrunk = MathF.Max(WidestTrunk, radius);
+        }
+
+        for (var i = 1; i < counts.Length; i++)
+        {
+            counts[i] += counts[i - 1];
+        }
+
+        trunkCellStart = (int[])counts.Clone();
+        var sorted = new Trunk[found.Count];
+        foreach (var (trunk, cell) in found)
+        {
+            sorted[counts[cell]++] = trunk;
+        }
+
+        Trunks = sorted;
+    }
+
+    private int CellOf(Vector3 world)
+    {
+        var x = Math.Clamp((int)((world.X - origin.X) / TrunkCell), 0, trunkCellsPerSide - 1);
+        var z = Math.Clamp((int)((world.Z - origin.Z) / TrunkCell), 0, trunkCellsPerSide - 1);
+        return z * trunkCellsPerSide + x;
+    }
+
+    /// <summary>The range of <see cref="Trunks"/> in the trunk cell at (x, z) of the cell grid; empty outside it.</summary>
+    public (int Start, int End) TrunksInCell(int x, int z)
+    {
+        if (x < 0 || z < 0 || x >= trunkCellsPerSide || z >= trunkCellsPerSide)
+        {
+            return (0, 0);
+        }
+
+        var cell = z * trunkCellsPerSide + x;
+        return (trunkCellStart[cell], trunkCellStart[cell + 1]);
+    }
+
+    /// <summary>The trunk cells a world box covers (x0, z0, x1, z1), the widest trunk's reach added.</summary>
+    public (int X0, int Z0, int X1, int Z1) TrunkCellsUnder(Vector3 min, Vector3 max) => (
+        (int)MathF.Floor((min.X - WidestTrunk - origin.X) / TrunkCell),
+        (int)MathF.Floor((min.Z - WidestTrunk - origin.Z) / TrunkCell),
+        (int)MathF.Floor((max.X + WidestTrunk - origin.X) / TrunkCell),
+        (int)MathF.Floor((max.Z + WidestTrunk - origin.Z) / TrunkCell));
 
     /// <summary>The world corner of grid sample (row, column).</summary>
     public Vector3 Corner(int row, int column) =>

@@ -152,9 +152,8 @@ public sealed class PhysicsSystem : WorldSystem
             return;
         }
 
-        var cells = proxy.Last * proxy.Last;
-        (proxy.FirstId, _) = JWorld.RequestId(Math.Max(2 * cells, 1));
-        proxy.IdCount = 2 * cells;
+        proxy.IdCount = 2 * proxy.Last * proxy.Last + proxy.Trunks.Length;
+        (proxy.FirstId, _) = JWorld.RequestId(Math.Max(proxy.IdCount, 1));
         terrain.Proxy = proxy;
         grounds.Add(proxy);
         engine.DynamicTree.AddProxy(proxy, false);
@@ -180,7 +179,7 @@ public sealed class PhysicsSystem : WorldSystem
             var proxy = grounds[i];
             var terrain = proxy.Terrain;
             var surface = terrain.ResolvedSurface;
-            if (surface is not null && proxy.FittedTo == (surface.Version, terrain.Transform.Position, surface))
+            if (surface is not null && proxy.FittedTo == (surface.Version, surface.TreeVersion, terrain.Transform.Position, surface))
             {
                 continue;
             }
@@ -195,7 +194,8 @@ public sealed class PhysicsSystem : WorldSystem
 
             // New contact names for the triangles: the engine keeps a contact's point on the ground where it
             // was made, so contacts with the old ground would hold a body at the old height.
-            (proxy.FirstId, _) = JWorld.RequestId(Math.Max(2 * proxy.Last * proxy.Last, 1));
+            proxy.IdCount = 2 * proxy.Last * proxy.Last + proxy.Trunks.Length;
+            (proxy.FirstId, _) = JWorld.RequestId(Math.Max(proxy.IdCount, 1));
 
             // The new box goes into the broad phase at once, so the bodies over it pair with it this step.
             engine.DynamicTree.Update(proxy);

@@ -25,4 +25,10 @@ public sealed class TreeTemplate
     public Mesh? FarMesh { get; }
 
     public bool IsEmpty => Mesh is null || Material is null;
+
+    /// <summary>The trunk's radius at a width scale of 1, metres: what a body driving into the tree meets. 0 for none.</summary>
+    public float TrunkRadius { get; init; } = 0.25f;
+
+    /// <summary>The trunk's height at a height scale of 1, metres.</summary>
+    public float TrunkHeight { get; init; } = 3f;
 }

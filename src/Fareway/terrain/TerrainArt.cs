@@ -93,7 +93,7 @@ public static class TerrainArt
         near.AddMesh(Cone(6), Matrix4x4.CreateScale(1.9f, 2.6f, 1.9f) * Matrix4x4.CreateTranslation(0, 7.1f, 0), needles);
         var far = new MeshBuilder();
         far.AddMesh(Cone(4), Matrix4x4.CreateScale(3.6f, 7.6f, 3.6f) * Matrix4x4.CreateTranslation(0, 5.0f, 0), needles);
-        return new TreeTemplate("BigTree", near.ToMesh("BigTree"), material, far.ToMesh("BigTree far"));
+        return new TreeTemplate("BigTree", near.ToMesh("BigTree"), material, far.ToMesh("BigTree far")) { TrunkRadius = 0.2f, TrunkHeight = 2.4f };
     }
 
     private static TreeTemplate BuildBroadleaf()
@@ -108,7 +108,7 @@ public static class TerrainArt
         near.AddMesh(Crown(5), Matrix4x4.CreateScale(2.4f, 2.2f, 2.4f) * Matrix4x4.CreateTranslation(0.6f, 5.2f, 0.3f), light);
         var far = new MeshBuilder();
         far.AddMesh(Crown(4), Matrix4x4.CreateScale(3.6f, 4.4f, 3.6f) * Matrix4x4.CreateTranslation(0, 4.3f, 0), leaves);
-        return new TreeTemplate("Tree", near.ToMesh("Tree"), material, far.ToMesh("Tree far"));
+        return new TreeTemplate("Tree", near.ToMesh("Tree"), material, far.ToMesh("Tree far")) { TrunkRadius = 0.23f, TrunkHeight = 3f };
     }
 
     private static readonly Mesh Trunk = BuildTrunk();

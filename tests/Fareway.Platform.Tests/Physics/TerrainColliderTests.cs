@@ -134,6 +134,31 @@ public class TerrainColliderTests
     }
 
     [Fact]
+    public void A_car_driving_at_a_tree_stops_at_its_trunk_and_one_beside_its_path_is_passed()
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        var surface = Terrain(world, (_, _) => 2f, resolution: 65, side: 128f, range: 20f);
+        surface.SetTreeTemplates([new TreeTemplate("Tree", Fareway.Platform.Rendering.Primitives.Box, new Fareway.Platform.Rendering.Material("Bark", Fareway.Platform.Rendering.Color.White)) { TrunkRadius = 0.3f, TrunkHeight = 3f }]);
+
+        // One tree in the car's way at z = 80, one 3 m to the side of it at z = 60.
+        surface.SetTreeInstances([
+            new TreeInstance { Position = new Vector3(64f / 128f, 0, 80f / 128f), WidthScale = 1, HeightScale = 1 },
+            new TreeInstance { Position = new Vector3(67f / 128f, 0, 60f / 128f), WidthScale = 1, HeightScale = 1 },
+        ]);
+        var car = CarKit.Car(world, new Vector3(64, 2, 20));
+        car.UsePlayerInput = false;
+        car.ExternalInput = new DriveInput { Throttle = 1 };
+        var knocks = 0;
+        car.Knocked += (_, _) => knocks++;
+
+        test.StepSeconds(12);
+        var front = car.Transform.Position.Z + 2.1f;
+        Assert.InRange(front, 76f, 79.8f);
+        Assert.True(knocks >= 1);
+    }
+
+    [Fact]
     public void A_switched_off_terrain_leaves_physics_and_comes_back()
     {
         var test = new TestWorld();
