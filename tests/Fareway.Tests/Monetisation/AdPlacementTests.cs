@@ -219,6 +219,22 @@ public sealed class AdPlacementTests
     }
 
     [Fact]
+    public void In_test_unit_mode_every_request_uses_the_networks_test_identifiers_and_real_unit_mode_is_switched_off()
+    {
+        var ads = AdsGame.Started(record =>
+        {
+            record.primaryTestMode_TestAdUnits = true;
+            record.primaryTestMode_RealAdUnits = true;
+        });
+        var record = AdsDataManager.Instance!;
+        Assert.False(record.primaryTestMode_RealAdUnits);
+        Assert.All(ads.Primary.Requests.Where(r => r.Kind == "banner"), r => Assert.Equal(PrimaryAdNetworkTestIds.Banner, r.UnitId));
+        Assert.Equal(PrimaryAdNetworkTestIds.Interstitial, Assert.Single(ads.Primary.Requests, r => r.Kind == "interstitial").UnitId);
+        ads.Game.Press(() => AdsController.Instance!.ShowFailAds());
+        Assert.Equal(PrimaryAdNetworkTestIds.Interstitial, AdOverlay.Showing(ads.Game.World)[0].UnitId);
+    }
+
+    [Fact]
     public void Banners_switched_off_are_never_requested()
     {
         var ads = AdsGame.Started(record => record.SmallBannerAdsOnOff = record.LargeBannerAdsOnOff = false);
