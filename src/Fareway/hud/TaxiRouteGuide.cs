@@ -4,7 +4,8 @@ namespace Fareway.Hud;
 
 /// <summary>
 /// Keeps the route line on the taxi's current target: the fare's zone, then the drop point, or on a free
-/// ride the next stop; gone while there is none (the offer still up, a fare boarding, the job done).
+/// ride the next stop; gone while there is none (the offer still up, the job done) and while the taxi is
+/// held for a fare getting in or out.
 /// </summary>
 public sealed class TaxiRouteGuide : Behaviour
 {
@@ -20,7 +21,9 @@ public sealed class TaxiRouteGuide : Behaviour
             route.car = World.FindWithTag("Player");
         }
 
-        var target = TaxiTarget.Current(World);
+        // While the taxi is held for a fare getting in or out there is nowhere to drive.
+        var held = route.car?.Get<Platform.Vehicles.VehicleController>() is { Enabled: false };
+        var target = held ? null : TaxiTarget.Current(World);
         if (target == shown)
         {
             return;

@@ -321,6 +321,8 @@ public sealed class PlayerController : Behaviour, ITriggerListener
         animator.SetFloat("CarStatus", 0);
         animator.SetBool("Walk", true);
         animator.SetBool("idle", false);
+        // Out of the seat and on their feet: the ride's seated pose has no way back to walking of its own.
+        animator.Play(HumanoidPoses.Walk);
     }
 
     private IEnumerator<Wait> destroypassenger()

@@ -9,20 +9,25 @@ namespace Fareway.Mission;
 /// <summary>
 /// R puts a stuck or overturned car back on the road: on the left-hand lane of the nearest street,
 /// heading the way the car was pointing along it, standing still. Only while the player drives; a car
-/// stopped for a boarding or alighting fare stays where it is.
+/// stopped for a boarding or alighting fare stays where it is. The street grid's <see cref="plan"/> gives
+/// the lanes, or a map's lane graph <see cref="lanes"/> (a taxi map, whoever made it).
 /// </summary>
 public sealed class ResetToRoad : Behaviour
 {
+    /// <summary>Lanes shorter than this (the turns inside a junction) are used only when there is no other.</summary>
+    public const float ShortLane = 12f;
+
     public CityPlan? plan;
+    public RoadGraph? lanes;
 
     protected override void OnFrame()
     {
-        if (!World.Input.WasPressed(Key.R) || Get<VehicleController>() is not { Enabled: true } controller || plan is null)
+        if (!World.Input.WasPressed(Key.R) || Get<VehicleController>() is not { Enabled: true } controller || (plan is null && lanes is null))
         {
             return;
         }
 
-        var (position, heading) = NearestLane(plan, Transform.Position, Transform.Forward);
+        var (position, heading) = plan is not null ? NearestLane(plan, Transform.Position, Transform.Forward) : NearestLane(lanes!, Transform.Position, Transform.Forward);
         controller.CurrentSpeed = 0;
         Transform.SetPositionAndRotation(position + new Vector3(0, 0.3f, 0), MathUtil.LookRotation(heading, Vector3.UnitY));
         World.Log.Info("Car put back on the road.");
@@ -56,6 +61,45 @@ public sealed class ResetToRoad : Behaviour
                         bestDistance = distance;
                         best = (lane, heading);
                     }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest point of a lane graph's lanes to <paramref name="position"/>, kept off the lanes' ends, and
+    /// that lane's heading; a lane running against <paramref name="forward"/> counts as farther by its width's worth.
+    /// </summary>
+    public static (Vector3 Position, Vector3 Heading) NearestLane(RoadGraph lanes, Vector3 position, Vector3 forward)
+    {
+        var best = (Position: position, Heading: Vector3.UnitZ);
+        var bestScore = float.MaxValue;
+        var flatForward = forward with { Y = 0 };
+        for (var n = 0; n < lanes.NodeCount; n++)
+        {
+            foreach (var (to, _) in lanes.LanesFrom(n))
+            {
+                var a = lanes[n];
+                var b = lanes[to];
+                var run = (b - a) with { Y = 0 };
+                var length = run.Length();
+                if (length < 1e-3f)
+                {
+                    continue;
+                }
+
+                var along = run / length;
+                var t = Math.Clamp(Vector3.Dot((position - a) with { Y = 0 }, along) / length, 0.1f, 0.9f);
+                var point = Vector3.Lerp(a, b, t);
+                var score = Vector3.Distance(point with { Y = 0 }, position with { Y = 0 })
+                    + (Vector3.Dot(along, flatForward) < 0 ? CityPlan.RoadWidth / 2 : 0)
+                    + (length < ShortLane ? 1000 : 0);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = (point, along);
                 }
             }
         }

@@ -174,6 +174,15 @@ public sealed class TaxiMissionTests
         rig.Game.StepSeconds(0.2);
         Assert.True(rig.Car.FindChild("Body")!.FindChild("DoorRL")!.Get<AnimationController>()!.GetBool("AnimatorTrue"));
         Assert.False(rig.Taxi.LevelCompletePanel!.ActiveSelf);
+        Assert.False(rig.Scene.Hud.Canvas.Object.Get<Fareway.Hud.RouteLine>()!.IsShown);
+
+        // A second after the stop the fare is out on foot, walking off from the door.
+        rig.Game.StepSeconds(1.2);
+        var fare = rig.World.Find("MalePassenger")!;
+        Assert.Null(fare.Transform.Parent);
+        Assert.Equal(HumanoidPoses.Walk, fare.Get<AnimationController>()!.CurrentState);
+        Assert.True(fare.Get<passengerDrop>()!.Enabled);
+        Assert.NotNull(fare.Get<Platform.Physics.RigidBody>());
         Assert.True(rig.Game.StepUntil(() => rig.Taxi.LevelCompletePanel!.ActiveSelf, 4));
 
         Assert.InRange(rig.World.Time.Now, 0, 60);
@@ -238,6 +247,25 @@ public sealed class TaxiMissionTests
         Assert.Equal("StartingPoints", rig.Taxi.StartingPoint!.Tag);
         Assert.True(rig.Scene.Route.Root.ActiveSelf);
         Assert.Empty(rig.Events("LevelStart"));
+    }
+
+    [Fact]
+    public void R_puts_the_taxi_back_on_the_lane_it_left()
+    {
+        var rig = new TaxiRig(mode: 0, level: 0);
+        rig.Game.StepSeconds(1);
+        var lane = rig.Layout.Jobs[0].Pick;
+        // Up on the pavement beside the lane, turned half across it.
+        var left = Fareway.City.CityPlan.LeftOf(lane.Heading);
+        rig.Put(new Fareway.City.MapPose(lane.Position + left * 4.5f, Vector3.Normalize(lane.Heading + left * 0.8f)));
+        rig.Game.Step(2);
+
+        rig.World.Input.Tap(Platform.Input.Key.R);
+        rig.Game.Step();
+
+        Assert.InRange(Vector3.Distance(rig.Car.Transform.Position with { Y = 0 }, lane.Position with { Y = 0 }), 0, 1.5f);
+        Assert.InRange(Vector3.Dot(rig.Car.Transform.Forward, lane.Heading), 0.99f, 1.01f);
+        Assert.Equal(1, rig.Game.Logged("Car put back on the road."));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public static class TaxiSceneBuilder
         var cars = new List<SceneObject>();
         foreach (var model in TaxiBuilder.Models)
         {
-            var car = Car(world, model, palette, hud, call, levels, startMarks, route, clips);
+            var car = Car(world, model, palette, hud, call, levels, startMarks, route, clips, layout.Roads);
             cars.Add(car);
         }
 
@@ -144,7 +144,7 @@ public static class TaxiSceneBuilder
         }
     }
 
-    private static SceneObject Car(World world, TaxiModel model, Palette palette, GamePlayHudParts<TaxiHud> hud, CallPanelParts call, List<SceneObject> levels, List<SceneObject> startMarks, TaxiRoute route, ClipLibrary clips)
+    private static SceneObject Car(World world, TaxiModel model, Palette palette, GamePlayHudParts<TaxiHud> hud, CallPanelParts call, List<SceneObject> levels, List<SceneObject> startMarks, TaxiRoute route, ClipLibrary clips, RoadGraph lanes)
     {
         var car = world.Create(model.Name + " taxi");
         car.SetActive(false);
@@ -239,6 +239,7 @@ public static class TaxiSceneBuilder
         });
         car.Add(new BeCarefull { driver = hud.WarningNotice });
         car.Add(new FailWitness { reason = hud.FailReason });
+        car.Add(new ResetToRoad { lanes = lanes });
         Splashes(world, car, model, palette);
         return car;
     }
