@@ -77,9 +77,12 @@ public class MenuWindowTests(SharedDisplay shared)
     }
 
     /// <summary>The game's window as a person sees it: screenshots through F12, clicks at window points.</summary>
-    private sealed class Screen(VirtualDisplay display, string folder)
+    internal sealed class Screen(VirtualDisplay display, string folder)
     {
         private string? window;
+
+        /// <summary>Presses a key (an xdotool key name) in the window.</summary>
+        public void Press(string key) => display.Run("xdotool", "key", "--window", Window(), key);
 
         public void ClickWhen(string what, (int X, int Y) at, Func<int, int, int, bool> colour)
         {
