@@ -49,6 +49,20 @@ public sealed class CityRouteTests
     }
 
     [Fact]
+    public void The_arrow_points_at_the_nearest_waiting_fare_and_at_a_lit_drop_stop_before_any_pick_up()
+    {
+        var rig = FreeRide();
+        var fare = Fare(rig, female: true, number: 2);
+        rig.Put(fare.Plan.PickStop.Position + fare.Plan.PickStop.Heading * 30);
+        rig.Game.Step();
+        var nearest = rig.Scene.Route.Fares.OrderBy(f => Vector3.Distance(f.Plan.PickStop.Position, rig.Car.Transform.Position)).First();
+        Assert.Equal("pick" + (nearest.Plan.Female ? "f" : "m") + nearest.Plan.Number, Fareway.Hud.TaxiTarget.Current(rig.World)!.Tag);
+
+        fare.DropStop.SetActive(true);
+        Assert.Same(fare.DropStop, Fareway.Hud.TaxiTarget.Current(rig.World));
+    }
+
+    [Fact]
     public void A_fare_walking_to_the_car_holds_it_where_it_stands()
     {
         var rig = FreeRide();
