@@ -166,6 +166,9 @@ public static class TerrainBenchmarks
     private static TerrainViewScene.Parts Drive(World world)
     {
         var parts = TerrainViewScene.Build(world, new TerrainOptions());
+
+        // The loop's ground cleared of trees, so the taxi keeps driving instead of resting against a trunk.
+        parts.Terrain.ClearTrees(tree => Vector3.DistanceSquared(tree with { Y = 0 }, parts.Start with { Y = 0 }) < 70f * 70f);
         parts.Car.UsePlayerInput = false;
         parts.Car.ExternalInput = new DriveInput(Throttle, Steer);
         return parts;
