@@ -54,8 +54,10 @@ internal static class TerrainShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 a = layerCount > 0 ? texture(splat0, fragTexCoord) : vec4(0.0);
-            vec4 b = layerCount > 4 ? texture(splat1, fragTexCoord) : vec4(0.0);
+            // The weights read from their finest level: blending them between mip levels costs twice the reads
+            // and changes nothing a player sees.
+            vec4 a = layerCount > 0 ? textureLod(splat0, fragTexCoord, 0.0) : vec4(0.0);
+            vec4 b = layerCount > 4 ? textureLod(splat1, fragTexCoord, 0.0) : vec4(0.0);
             float w[6] = float[6](a.r, a.g, a.b, a.a, b.r, b.g);
             vec3 sum = vec3(0.0);
             float total = 0.0;
