@@ -62,3 +62,23 @@ public sealed class MenuPromotionTests
         Assert.IsType<Texture>(PromotionArt.FullScreen(PromotionSlot.Fail));
     }
 }
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class LevelPanelPromotionTests
+{
+    public static TheoryData<string> LevelScenes() => [SceneNames.GamePlay, SceneNames.Racing, SceneNames.Parking, SceneNames.CityTaxi];
+
+    [Theory]
+    [MemberData(nameof(LevelScenes))]
+    public void Every_level_scenes_end_and_pause_panels_carry_a_small_banner_place_under_them(string scene)
+    {
+        var game = MenuGame.StartAt(scene);
+        foreach (var (panel, slot) in new[] { ("Level complete panel", AdType.Small_3), ("Level failed panel", AdType.Small_2), ("Pause panel", AdType.Small_4) })
+        {
+            var hud = game.World.Find("HUD")!;
+            var place = hud.FindChild(panel)?.FindChild($"Promotion {slot}");
+            Assert.True(place is not null, $"{scene}: {panel} has no promotion place");
+            Assert.Equal(slot, place!.Get<OfflineAdOnOffController>()!.whichAd);
+        }
+    }
+}

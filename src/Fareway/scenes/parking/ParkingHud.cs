@@ -120,6 +120,10 @@ public static class ParkingHud
         loadingText.Layout.Stretch();
         loading.Object.SetActive(false);
 
+        // After the panels' buttons, so the keys' focus starts on those.
+        Promotion.PromotionBuilder.UnderPanel(complete.Object, Fareway.Promotion.AdType.Small_3);
+        Promotion.PromotionBuilder.UnderPanel(failed.Object, Fareway.Promotion.AdType.Small_2);
+        Promotion.PromotionBuilder.UnderPanel(paused.Object, Fareway.Promotion.AdType.Small_4);
         PanelAdsBuilder.Attach(complete.Object, Monetisation.PanelType.Complete);
         PanelAdsBuilder.Attach(failed.Object, Monetisation.PanelType.Fail);
         PanelAdsBuilder.Attach(paused.Object, Monetisation.PanelType.Pause);
