@@ -24,6 +24,24 @@ public sealed class TaxiHudClickTests
         Assert.True(rig.Scene.Levels[6].ActiveSelf);
     }
 
+    [Fact]
+    public void The_call_is_taken_from_the_keyboard_too()
+    {
+        var rig = new TaxiRig(mode: 1, level: 2);
+        rig.Game.StepSeconds(0.8);
+        var focus = rig.World.GetSystem<Platform.UI.UiSystem>();
+        for (var i = 0; i < 4 && focus.Focused?.Object.Name != "Yes"; i++)
+        {
+            rig.World.Input.Tap(Platform.Input.Key.Right);
+            rig.Game.Step();
+        }
+
+        Assert.Equal("Yes", focus.Focused?.Object.Name);
+        rig.World.Input.Tap(Platform.Input.Key.Enter);
+        rig.Game.Step(2);
+        Assert.True(rig.Taxi.JobAccepted);
+    }
+
     [Theory]
     [InlineData(4, 5, 2)]
     [InlineData(15, 15, 1)]
