@@ -47,7 +47,10 @@ public static class OffroadTaxiScene
             Size = OffroadTerrain.Size,
             HeightmapResolution = map.Ground.Resolution,
             WaterLevel = OffroadTerrain.WaterLevel,
+            // A grass cell every 4 m rather than 2: a quarter of the blades, which were most of the frame's cost.
+            DetailResolution = 128,
         });
+        RoadPaint.Paint(terrain.Surface, map);
         var clear = new ClearedGround(map);
         terrain.ClearTrees(clear.Contains);
         foreach (var road in map.Roads)

@@ -22,8 +22,11 @@ public static class DirtRoadMeshBuilder
         foreach (var road in map.Roads)
         {
             var name = $"Road {map.Villages[road.From].Name} - {map.Villages[road.To].Name}";
-            Strip(world, root, name, map, road.Line, map.HalfWidth + 0.4f, Lift + 0.01f, dirt, index);
-            Strip(world, root, name + " verge", map, road.Line, map.HalfWidth + 1.6f, Lift, verge, index);
+            // Packed earth over the flat top, and a band of worn grass either side out over the start of the verge.
+            var line = RoadLine.Resample(road.Line, 1f);
+            Strip(world, root, name, map, line, -map.HalfWidth + 0.1f, map.HalfWidth - 0.1f, Lift + 0.01f, dirt, index);
+            Strip(world, root, name + " verge left", map, line, -map.HalfWidth - 1.4f, -map.HalfWidth + 0.3f, Lift, verge, index);
+            Strip(world, root, name + " verge right", map, line, map.HalfWidth - 0.3f, map.HalfWidth + 1.4f, Lift, verge, index);
             index++;
         }
 
@@ -35,8 +38,13 @@ public static class DirtRoadMeshBuilder
         return root;
     }
 
-    private static void Strip(World world, SceneObject parent, string name, DirtRoadMap map, IReadOnlyList<Vector3> line, float half, float lift, Material material, int index)
+    /// <summary>
+    /// A strip from <paramref name="from"/> to <paramref name="to"/> metres right of the line (negative: left),
+    /// four quads across so it follows the ground where the verge curves up, lying <paramref name="lift"/> above it.
+    /// </summary>
+    private static void Strip(World world, SceneObject parent, string name, DirtRoadMap map, IReadOnlyList<Vector3> line, float from, float to, float lift, Material material, int index)
     {
+        const int across = 4;
         var builder = new MeshBuilder();
         var along = 0f;
         var last = -1;
@@ -49,16 +57,23 @@ public static class DirtRoadMeshBuilder
                 along += RoadLine.Flat(line[i] - line[i - 1]).Length();
             }
 
-            var l = map.Ground.OnGround(line[i].X - right.X * half, line[i].Z - right.Z * half) + new Vector3(0, lift, 0);
-            var r = map.Ground.OnGround(line[i].X + right.X * half, line[i].Z + right.Z * half) + new Vector3(0, lift, 0);
-            var a = builder.AddVertex(l, Vector3.UnitY, new Vector2(0, along / 4f));
-            builder.AddVertex(r, Vector3.UnitY, new Vector2(1, along / 4f));
-            if (last >= 0)
+            var first = builder.VertexCount;
+            for (var k = 0; k <= across; k++)
             {
-                Face(builder, last, last + 1, a, a + 1);
+                var offset = from + (to - from) * k / across;
+                var at = map.Ground.OnGround(line[i].X + right.X * offset, line[i].Z + right.Z * offset) + new Vector3(0, lift, 0);
+                builder.AddVertex(at, Vector3.UnitY, new Vector2(k / (float)across, along / 4f));
             }
 
-            last = a;
+            if (last >= 0)
+            {
+                for (var k = 0; k < across; k++)
+                {
+                    Face(builder, last + k, last + k + 1, first + k, first + k + 1);
+                }
+            }
+
+            last = first;
         }
 
         var obj = world.Create(name, parent);
