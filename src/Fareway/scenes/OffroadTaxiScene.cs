@@ -52,7 +52,8 @@ public static class OffroadTaxiScene
         });
         RoadPaint.Paint(terrain.Surface, map);
         var clear = new ClearedGround(map);
-        terrain.ClearTrees(clear.Contains);
+        // Every other tree of the forests is left out: the woods still read as woods, at half the frame's biggest cost.
+        terrain.ClearTrees(at => clear.Contains(at) || Thinned(at));
         foreach (var road in map.Roads)
         {
             for (var i = 0; i < road.Line.Count; i += 2)
@@ -70,6 +71,13 @@ public static class OffroadTaxiScene
         DirtRoadMeshBuilder.Build(world, root, map, palette.Solid("#9C7A52"), palette.Solid("#8E8A4E"));
         VillageBuilder.Build(world, root, map, palette);
         TaxiSceneBuilder.Build(world, layout, palette);
+    }
+
+    /// <summary>Half the trees, chosen by where they stand, so the same map always keeps the same ones.</summary>
+    private static bool Thinned(System.Numerics.Vector3 at)
+    {
+        var cell = unchecked((uint)((int)MathF.Floor(at.X * 4f) * 73856093 ^ (int)MathF.Floor(at.Z * 4f) * 19349663));
+        return (cell * 2654435761u >> 31) == 1;
     }
 
     private static void Sun(World world)

@@ -15,6 +15,9 @@ public static class DirtRoadMeshBuilder
     /// <summary>How far above the ground the strip lies, metres.</summary>
     public const float Lift = 0.07f;
 
+    /// <summary>The earth of a village's square, metres from its middle.</summary>
+    public const float SquareRadius = 8.5f;
+
     public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Material dirt, Material verge)
     {
         var root = world.Create("Dirt roads", parent);
@@ -25,14 +28,16 @@ public static class DirtRoadMeshBuilder
             // Packed earth over the flat top, and a band of worn grass either side out over the start of the verge.
             var line = RoadLine.Resample(road.Line, 1f);
             Strip(world, root, name, map, line, -map.HalfWidth + 0.1f, map.HalfWidth - 0.1f, Lift + 0.01f, dirt, index);
-            Strip(world, root, name + " verge left", map, line, -map.HalfWidth - 1.4f, -map.HalfWidth + 0.3f, Lift, verge, index);
-            Strip(world, root, name + " verge right", map, line, map.HalfWidth - 0.3f, map.HalfWidth + 1.4f, Lift, verge, index);
+            // No verges over a village square, where the roads meet and would lay their bands over each other's earth.
+            bool InSquare(Vector3 p) => map.Villages.Any(v => RoadLine.Flat(v.Centre - p).Length() < SquareRadius + 3f);
+            Strip(world, root, name + " verge left", map, line, -map.HalfWidth - 1.4f, -map.HalfWidth + 0.3f, Lift, verge, index, InSquare);
+            Strip(world, root, name + " verge right", map, line, map.HalfWidth - 0.3f, map.HalfWidth + 1.4f, Lift, verge, index, InSquare);
             index++;
         }
 
         foreach (var village in map.Villages)
         {
-            Disc(world, root, $"{village.Name} square", map, village.Centre, 8.5f, dirt);
+            Disc(world, root, $"{village.Name} square", map, village.Centre, SquareRadius, dirt);
         }
 
         return root;
@@ -42,7 +47,7 @@ public static class DirtRoadMeshBuilder
     /// A strip from <paramref name="from"/> to <paramref name="to"/> metres right of the line (negative: left),
     /// four quads across so it follows the ground where the verge curves up, lying <paramref name="lift"/> above it.
     /// </summary>
-    private static void Strip(World world, SceneObject parent, string name, DirtRoadMap map, IReadOnlyList<Vector3> line, float from, float to, float lift, Material material, int index)
+    private static void Strip(World world, SceneObject parent, string name, DirtRoadMap map, IReadOnlyList<Vector3> line, float from, float to, float lift, Material material, int index, Func<Vector3, bool>? skip = null)
     {
         const int across = 4;
         var builder = new MeshBuilder();
@@ -65,7 +70,7 @@ public static class DirtRoadMeshBuilder
                 builder.AddVertex(at, Vector3.UnitY, new Vector2(k / (float)across, along / 4f));
             }
 
-            if (last >= 0)
+            if (last >= 0 && (skip is null || !(skip(line[i]) && skip(line[i - 1]))))
             {
                 for (var k = 0; k < across; k++)
                 {
