@@ -85,6 +85,7 @@ public static class TerrainBenchmarks
         (string Name, Fareway.Desktop.Backend.RenderTuning Tuning)[] variants =
         [
             ("all", all),
+            ("layers-blended", all with { TerrainBaked = false }),
             ("no-splat", all with { TerrainSplat = false }),
             ("no-lod", all with { TerrainLod = false }),
             ("no-trees", all with { TerrainTrees = false }),
@@ -199,7 +200,10 @@ public static class TerrainBenchmarks
             }
         }
 
+        // The trees cleared off the loop grow back for the pictures, but for the taxi's own meadow.
         var terrain = parts.Terrain;
+        terrain.Redress();
+        terrain.ClearTrees(tree => Vector3.DistanceSquared(tree, parts.Start) < 15f * 15f);
         parts.Car.ExternalInput = default;
         var cameraObject = parts.Follow.Object;
         parts.Follow.Enabled = false;

@@ -6,7 +6,7 @@ namespace Fareway.Desktop.Backend;
 /// The savings the 3D pass makes in how it hands the frame to the driver, each of which can be switched off
 /// to compare a frame with and without it (the render benchmarks do, side by side in one run). All are on
 /// by default. The <c>FAREWAY_RENDER</c> environment variable switches them for a run, for example
-/// <c>flush=0,lean=off,sort=off,far=off,cull=off</c>; the terrain's parts switch with <c>splat</c>, <c>lod</c>,
+/// <c>flush=0,lean=off,sort=off,far=off,cull=off</c>; the terrain's parts switch with <c>splat</c>, <c>bake</c>, <c>lod</c>,
 /// <c>trees</c> and <c>grass</c>.
 /// </summary>
 public sealed record RenderTuning
@@ -33,6 +33,9 @@ public sealed record RenderTuning
 
     /// <summary>Terrain ground blended from its splat map's textures; off, it is drawn in its plain colour.</summary>
     public bool TerrainSplat { get; init; } = true;
+
+    /// <summary>Terrain ground drawn from its splat blend baked into one picture with grain over it, instead of blending the layers' pictures for every pixel.</summary>
+    public bool TerrainBaked { get; init; } = true;
 
     /// <summary>Terrain chunks drawn coarser with distance; off, every chunk at full detail.</summary>
     public bool TerrainLod { get; init; } = true;
@@ -67,6 +70,7 @@ public sealed record RenderTuning
                 "cull" => tuning with { CullMembers = on },
                 "splat" => tuning with { TerrainSplat = on },
                 "lod" => tuning with { TerrainLod = on },
+                "bake" => tuning with { TerrainBaked = on },
                 "trees" => tuning with { TerrainTrees = on },
                 "grass" => tuning with { TerrainGrass = on },
                 _ => tuning,

@@ -21,12 +21,14 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<int> treeChunkOrder = new(256);
     private readonly List<float> treeChunkDistance = new(256);
     private TerrainShader terrainShader;
+    private TerrainShader bakedShader;
     private ShaderState colored;
     private ShaderState coloredInstanced;
 
     private void InitializeTerrain()
     {
-        terrainShader = TerrainShader.Load();
+        terrainShader = TerrainShader.Load(TerrainShaders.Fragment);
+        bakedShader = TerrainShader.Load(TerrainShaders.BakedFragment);
         colored = ShaderState.Load(Shaders.ColoredLitVertex, Shaders.ColoredFragment, instancedModel: false);
         coloredInstanced = ShaderState.Load(Shaders.ColoredInstancedVertex, Shaders.ColoredFragment, instancedModel: true);
     }
@@ -34,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DisposeTerrain()
     {
         Raylib.UnloadShader(terrainShader.Material.Shader);
+        Raylib.UnloadShader(bakedShader.Material.Shader);
         colored.Unload();
         coloredInstanced.Unload();
     }
@@ -53,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         terrainShader.SetFrame(scene, settings, camera);
+        bakedShader.SetFrame(scene, settings, camera);
         SetFrameUniforms(colored, scene, settings, camera);
         SetFrameUniforms(coloredInstanced, scene, settings, camera);
         for (var t = 0; t < terrains.Count; t++)
@@ -85,20 +89,30 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var surface = terrain.Surface ?? terrain.Get<TerrainSurface>()!;
-        var splats = Tuning.TerrainSplat ? terrain.SplatTextures() : [];
-        terrainShader.SetLayers(cache, surface, splats, terrain.Material);
+        var baked = Tuning.TerrainSplat && Tuning.TerrainBaked ? terrain.ColorMap() : null;
+        ref var shader = ref baked is not null ? ref bakedShader : ref terrainShader;
+        if (baked is not null)
+        {
+            var tiles = surface.Size / Math.Max(terrain.DetailTile, 0.01f);
+            shader.SetBaked(cache, baked, terrain.DetailTexture, new Vector2(tiles.X, tiles.Z), terrain.Material);
+        }
+        else
+        {
+            shader.SetLayers(cache, surface, Tuning.TerrainSplat ? terrain.SplatTextures() : [], terrain.Material);
+        }
+
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(terrain.Transform.Position));
         Rlgl.DisableColorBlend();
         for (var i = 0; i < terrainChunks.Count; i++)
         {
             var view = terrainChunks[i];
             var mesh = terrain.ChunkMesh(view.Chunk, Tuning.TerrainLod ? view.Level : 0);
-            Raylib.DrawMesh(cache.Mesh(mesh), terrainShader.Material, model);
+            Raylib.DrawMesh(cache.Mesh(mesh), shader.Material, model);
             DrawCalls++;
             Triangles += mesh.TriangleCount;
         }
 
-        terrainShader.Unbind();
+        shader.Unbind();
         Rlgl.EnableColorBlend();
         blending = true;
     }
@@ -261,13 +275,15 @@ internal sealed unsafe partial class SceneRenderer
         private int tilesLoc;
         private int tintsLoc;
         private int layerCountLoc;
+        private int detailTilesLoc;
+        private int detailStrengthLoc;
         private Vector2[] tiles;
         private Vector4[] tints;
         private int bound;
 
-        public static TerrainShader Load()
+        public static TerrainShader Load(string fragment)
         {
-            var shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, TerrainShaders.Fragment);
+            var shader = Raylib.LoadShaderFromMemory(TerrainShaders.Vertex, fragment);
             var material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
             var state = new TerrainShader
@@ -282,12 +298,16 @@ internal sealed unsafe partial class SceneRenderer
                 tilesLoc = Raylib.GetShaderLocation(shader, "tiles"),
                 tintsLoc = Raylib.GetShaderLocation(shader, "tints"),
                 layerCountLoc = Raylib.GetShaderLocation(shader, "layerCount"),
+                detailTilesLoc = Raylib.GetShaderLocation(shader, "detailTiles"),
+                detailStrengthLoc = Raylib.GetShaderLocation(shader, "detailStrength"),
                 tiles = new Vector2[TerrainShaders.MaxLayers],
                 tints = new Vector4[TerrainShaders.MaxLayers],
             };
 
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "splat0"), 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "splat1"), 1, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "colorMap"), 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "detailMap"), 1, ShaderUniformDataType.Int);
             for (var i = 0; i < TerrainShaders.MaxLayers; i++)
             {
                 Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "layer" + i), FirstLayerUnit + i, ShaderUniformDataType.Int);
@@ -352,6 +372,23 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.EnableTexture(texture.Id);
             }
 
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        /// <summary>Binds the baked colours and the grain to the first two units and hands over the grain's tiling.</summary>
+        public void SetBaked(GpuCache cache, Fareway.Platform.Rendering.Texture colors, Fareway.Platform.Rendering.Texture? detail, Vector2 detailTiles, Fareway.Platform.Rendering.Material tint)
+        {
+            var shader = Material.Shader;
+            Raylib.SetShaderValue(shader, detailTilesLoc, detailTiles, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, detailStrengthLoc, detail is null ? 0f : 1f, ShaderUniformDataType.Float);
+            var albedo = &Material.Maps[(int)MaterialMapIndex.Albedo];
+            albedo->Color = SceneRenderer.ToRaylib(tint.Color);
+            Rlgl.DrawRenderBatchActive();
+            bound = 2;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(cache.Texture(colors).Id);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(detail is null ? cache.White.Id : cache.Texture(detail).Id);
             Rlgl.ActiveTextureSlot(0);
         }
 

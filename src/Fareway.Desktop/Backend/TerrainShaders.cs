@@ -28,6 +28,40 @@ internal static class TerrainShaders
         }
         """;
 
+    /// <summary>The ground from its baked colours with a grain over them that fades out with distance.</summary>
+    public const string BakedFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform sampler2D colorMap;
+        uniform sampler2D detailMap;
+        uniform vec2 detailTiles;
+        uniform float detailStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            float distance = length(viewPos - fragPosition);
+            float grain = (1.0 - clamp((distance - 30.0) / 90.0, 0.0, 1.0)) * detailStrength;
+            float detail = grain > 0.0 ? texture(detailMap, fragTexCoord * detailTiles).r * 2.0 : 1.0;
+            vec3 base = texture(colorMap, fragTexCoord).rgb * mix(1.0, detail, grain) * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            float hemisphere = 0.78 + 0.22 * n.y;
+            vec3 color = base * (ambientColor * hemisphere + lightColor * direct);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * step(0.001, fogRange.y - fogRange.x));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

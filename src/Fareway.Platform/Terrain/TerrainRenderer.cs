@@ -243,6 +243,104 @@ public sealed class TerrainRenderer : Component
     private static byte Weight(TerrainSurface surface, int row, int column, int layer) =>
         layer < surface.AlphamapLayers ? (byte)Math.Clamp((int)(surface.GetAlphamap(row, column, layer) * 255f + 0.5f), 0, 255) : (byte)0;
 
+    // ------------------------------------------------------------------ the baked colours
+
+    private int colorMapVersion = -1;
+    private Texture? colorMap;
+
+    /// <summary>Texels a side of <see cref="ColorMap"/>.</summary>
+    public int ColorMapResolution { get; set; } = 1024;
+
+    /// <summary>A tiling picture of brightness (grey 128 as bright as the colours under it) laid over the baked colours near the camera.</summary>
+    public Texture? DetailTexture { get; set; }
+
+    /// <summary>World size one repeat of <see cref="DetailTexture"/> covers, metres.</summary>
+    public float DetailTile { get; set; } = 5f;
+
+    /// <summary>
+    /// The splat map's blend baked into one picture of the whole terrain, the first row at its low-z edge:
+    /// each texel the layers' mean colours (each tinted by its "_Color" global colour) weighed by the splat
+    /// weights there, read between the four cells around it. One texture read a pixel draws what blending
+    /// the layers' pictures would, but for their grain, which <see cref="DetailTexture"/> gives back. Null
+    /// without a splat map; made again when the splat map changes.
+    /// </summary>
+    public Texture? ColorMap()
+    {
+        var surface = ResolvedSurface;
+        if (surface is null || surface.AlphamapLayers == 0)
+        {
+            return null;
+        }
+
+        if (colorMapVersion == surface.AlphamapVersion && colorMap is not null)
+        {
+            return colorMap;
+        }
+
+        colorMapVersion = surface.AlphamapVersion;
+        var n = Math.Max(ColorMapResolution, 2);
+        if (colorMap is null || colorMap.Width != n)
+        {
+            colorMap = new Texture(n, n, default, "terrain colours") { Wrap = TextureWrap.Clamp };
+        }
+
+        var layers = surface.AlphamapLayers;
+        var means = new Vector3[layers];
+        var settings = World.GetSystem<RenderSettings>();
+        for (var l = 0; l < layers; l++)
+        {
+            var mean = surface.SplatLayers[l].Texture is { } picture ? MeanColor(picture) : Vector3.One;
+            var tint = settings.TryGetGlobalColor("_Color" + l, out var c) ? new Vector3(c.R, c.G, c.B) : Vector3.One;
+            means[l] = mean * tint;
+        }
+
+        var fallback = new Vector3(Material.Color.R, Material.Color.G, Material.Color.B);
+        var pixels = colorMap.PixelData;
+        var width = surface.AlphamapWidth;
+        var height = surface.AlphamapHeight;
+        Parallel.For(0, n, r =>
+        {
+            var gy = Math.Clamp((r + 0.5f) / n * (height - 1), 0f, height - 1);
+            var y0 = Math.Min((int)gy, Math.Max(height - 2, 0));
+            var y1 = Math.Min(y0 + 1, height - 1);
+            var fy = gy - y0;
+            for (var c = 0; c < n; c++)
+            {
+                var gx = Math.Clamp((c + 0.5f) / n * (width - 1), 0f, width - 1);
+                var x0 = Math.Min((int)gx, Math.Max(width - 2, 0));
+                var x1 = Math.Min(x0 + 1, width - 1);
+                var fx = gx - x0;
+                var sum = Vector3.Zero;
+                var total = 0f;
+                for (var l = 0; l < layers; l++)
+                {
+                    var top = surface.GetAlphamap(y0, x0, l) + (surface.GetAlphamap(y0, x1, l) - surface.GetAlphamap(y0, x0, l)) * fx;
+                    var bottom = surface.GetAlphamap(y1, x0, l) + (surface.GetAlphamap(y1, x1, l) - surface.GetAlphamap(y1, x0, l)) * fx;
+                    var w = MathF.Max(top + (bottom - top) * fy, 0f);
+                    sum += means[l] * w;
+                    total += w;
+                }
+
+                var color = total > 1e-3f ? sum / total : fallback;
+                pixels[r * n + c] = new Color(color.X, color.Y, color.Z).ToColor32();
+            }
+        });
+
+        colorMap.MarkChanged();
+        return colorMap;
+    }
+
+    private static Vector3 MeanColor(Texture picture)
+    {
+        var sum = Vector3.Zero;
+        foreach (var p in picture.Pixels)
+        {
+            sum += new Vector3(p.R, p.G, p.B);
+        }
+
+        return sum / (255f * Math.Max(picture.Pixels.Length, 1));
+    }
+
     // ------------------------------------------------------------------ trees
 
     /// <summary>The trees of one chunk: their box, and their world transforms for each template.</summary>

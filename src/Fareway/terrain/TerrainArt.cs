@@ -21,6 +21,7 @@ public static class TerrainArt
     private static readonly Lazy<Texture> RockTexture = new(() => Ground("terrain rock", 15, new Color(0.38f, 0.37f, 0.36f), new Color(0.6f, 0.58f, 0.55f), 0.05f, streaks: true));
     private static readonly Lazy<Texture> BladesTexture = new(() => Ground("terrain grass blades", 16, new Color(0.3f, 0.5f, 0.15f), new Color(0.5f, 0.7f, 0.25f), 0.3f));
     private static readonly Lazy<Texture> DryBladesTexture = new(() => Ground("terrain dry blades", 17, new Color(0.55f, 0.55f, 0.25f), new Color(0.75f, 0.7f, 0.35f), 0.3f));
+    private static readonly Lazy<Texture> DetailTexture = new(() => Ground("terrain detail", 18, new Color(0.38f, 0.38f, 0.38f), new Color(0.62f, 0.62f, 0.62f), 0.12f));
     private static readonly Lazy<TreeTemplate> Conifer = new(BuildConifer);
     private static readonly Lazy<TreeTemplate> Broadleaf = new(BuildBroadleaf);
 
@@ -37,6 +38,9 @@ public static class TerrainArt
     public static Texture GrassBlades => BladesTexture.Value;
 
     public static Texture DryGrassBlades => DryBladesTexture.Value;
+
+    /// <summary>Grey grain round the middle grey, laid over the ground's baked colours up close.</summary>
+    public static Texture GroundDetail => DetailTexture.Value;
 
     public static TreeTemplate BigTree => Conifer.Value;
 

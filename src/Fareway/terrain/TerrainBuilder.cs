@@ -65,7 +65,7 @@ public static class TerrainBuilder
         }
 
         var collider = terrainObject.Add<TerrainCollider>();
-        var renderer = terrainObject.Add(new TerrainRenderer { GrassAbove = options.WaterLevel + 0.25f });
+        var renderer = terrainObject.Add(new TerrainRenderer { GrassAbove = options.WaterLevel + 0.25f, DetailTexture = TerrainArt.GroundDetail });
         var built = new BuiltTerrain(terrainObject, surface, collider, renderer, water, generation, options);
         Dress(built);
         return built;

@@ -140,6 +140,38 @@ public class TerrainRendererTests
     }
 
     [Fact]
+    public void The_baked_colour_map_holds_the_layers_mean_colours_weighed_by_the_splat_map()
+    {
+        var world = new World();
+        var (surface, renderer) = Build(world);
+        Assert.Null(renderer.ColorMap());
+
+        // Red and blue pictures; the low-x half all red, the high-x half a quarter red and three quarters blue.
+        var red = new Texture(4, 4, new Color32(200, 0, 0));
+        var blue = new Texture(4, 4, new Color32(0, 0, 160));
+        surface.AlphamapResolution = 16;
+        surface.SetSplatLayers([new SplatLayer(red, Vector2.One), new SplatLayer(blue, Vector2.One)]);
+        var weights = new float[16, 16, 2];
+        for (var r = 0; r < 16; r++)
+        {
+            for (var c = 0; c < 16; c++)
+            {
+                (weights[r, c, 0], weights[r, c, 1]) = c < 8 ? (1f, 0f) : (0.5f, 1.5f);
+            }
+        }
+
+        surface.SetAlphamaps(0, 0, weights);
+        renderer.ColorMapResolution = 64;
+        var map = renderer.ColorMap()!;
+        Assert.Equal(new Color32(200, 0, 0), map.GetPixel(3, 40));
+        Assert.Equal(new Color32(50, 0, 120), map.GetPixel(60, 10));
+        Assert.Same(map, renderer.ColorMap());
+
+        surface.SetAlphamaps(0, 0, new float[16, 16, 2]);
+        Assert.Equal(new Color32(renderer.Material.Color.ToColor32().R, renderer.Material.Color.ToColor32().G, renderer.Material.Color.ToColor32().B), renderer.ColorMap()!.GetPixel(3, 40));
+    }
+
+    [Fact]
     public void Steepness_and_normals_read_the_slope_of_the_ground()
     {
         var world = new World();
