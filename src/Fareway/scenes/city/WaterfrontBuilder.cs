@@ -102,6 +102,7 @@ internal static class WaterfrontBuilder
             }
         }
 
+        BuildBoats(world, waterfront, plan, channels, palette);
         foreach (var street in CityLanes.Streets(plan))
         {
             // Each bridge once: from its lower intersection.
@@ -190,6 +191,72 @@ internal static class WaterfrontBuilder
         {
             CityBuilder.Lying(Shapes.Box(parent, world, "Rail post", At(d) + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), rail)).Get<MeshRenderer>()!.HideInFog = true;
         }
+    }
+
+    /// <summary>
+    /// Barges moored along the harbour's quays and a launch in each dock: hulls low in the water, a wheelhouse,
+    /// a load of containers. They are no solids: a car that goes in goes into the water, boat or not.
+    /// </summary>
+    private static void BuildBoats(World world, SceneObject parent, CityPlan plan, List<GroundRect> channels, Palette palette)
+    {
+        var hull = palette.Solid("#2B3A4A");
+        var deck = palette.Solid("#8A5A3C");
+        var cabin = palette.Solid("#E9E4D8");
+        string[] loads = ["#C2452D", "#2D6CC2", "#3E9A4B", "#D9A21B"];
+        var boats = world.Create("Boats", parent);
+        var index = 0;
+        foreach (var block in plan.Blocks)
+        {
+            if (block.Kind != BlockKind.Water)
+            {
+                continue;
+            }
+
+            var dock = plan.KindAt(block.X, block.Z - 1) == BlockKind.Industry && plan.KindAt(block.X - 1, block.Z) == BlockKind.Industry;
+            var harbourSide = plan.KindAt(block.X, block.Z - 1) == BlockKind.Industry;
+            if (!dock && !harbourSide)
+            {
+                continue;
+            }
+
+            // A barge along the south quay of a river block by the harbour, every other block; a launch in a dock.
+            if (!dock && block.X % 2 == 1)
+            {
+                continue;
+            }
+
+            var length = dock ? 9f : 24f;
+            var width = dock ? 3.2f : 6f;
+            var at = dock
+                ? new Vector3((block.Min.X + block.Max.X) / 2, CityWater.SurfaceY, block.Min.Z + CityPlan.PavementWidth + 8)
+                : new Vector3((block.Min.X + block.Max.X) / 2, CityWater.SurfaceY, block.Min.Z + CityPlan.PavementWidth + width / 2 + 1.2f);
+            if (!channels.Exists(c => c.Contains(at, -width / 2 - 0.5f)))
+            {
+                continue;
+            }
+
+            var along = dock ? Vector3.UnitZ : Vector3.UnitX;
+            var rotation = Shapes.Facing(along);
+            var boat = world.Create(dock ? "Launch" : "Barge", boats);
+            Fogged(Shapes.Box(boat, world, "Hull", at + new Vector3(0, 0.3f, 0), new Vector3(width, 1.2f, length), hull, rotation: rotation));
+            Fogged(Shapes.Box(boat, world, "Deck", at + new Vector3(0, 0.92f, 0), new Vector3(width - 0.4f, 0.05f, length - 0.6f), deck, rotation: rotation));
+            Fogged(Shapes.Box(boat, world, "Wheelhouse", at + along * (length / 2 - 2.2f) + new Vector3(0, 2.0f, 0), new Vector3(width * 0.6f, 2.2f, 2.6f), cabin, rotation: rotation));
+            if (!dock)
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    Fogged(Shapes.Box(boat, world, "Container", at - along * (length / 2 - 3.6f - i * 6.2f) + new Vector3(0, 2.25f, 0), new Vector3(2.4f, 2.6f, 6f), palette.Solid(loads[(index + i) % loads.Length]), rotation: rotation));
+                }
+            }
+
+            index++;
+        }
+    }
+
+    private static SceneObject Fogged(SceneObject obj)
+    {
+        obj.Get<MeshRenderer>()!.HideInFog = true;
+        return obj;
     }
 
     private static void BuildBridge(World world, SceneObject parent, DirectedStreet street, Palette palette)
