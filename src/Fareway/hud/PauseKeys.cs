@@ -26,7 +26,7 @@ public sealed class PauseKeys : Behaviour
         }
 
         // A full-screen ad takes the keys while it is up; the level is paused or resumed once it is closed.
-        if (World.GetSystem<Platform.Ads.AdOverlays>().Front is not null)
+        if (World.GetSystem<Platform.Ads.AdOverlays>().Front is not null || Promotion.OfflineAdsShowManager.Instance is { IsShowing: true })
         {
             return;
         }

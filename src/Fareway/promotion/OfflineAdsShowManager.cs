@@ -34,7 +34,28 @@ public sealed class OfflineAdsShowManager : Behaviour, ICrossPromotionFullScreen
     public string APK_CompleteInterLink = "";
     public string APK_ExitInterLink = "";
 
+    // The ads this manager put up, to tell whether one still is.
+    private readonly List<SceneObject> shown = [];
+
     internal static void ResetStatics() => Instance = null;
+
+    /// <summary>Whether a full-screen promotion is up now (the level's pause keys wait while one is).</summary>
+    public bool IsShowing
+    {
+        get
+        {
+            shown.RemoveAll(static ad => ad.IsDestroyed);
+            foreach (var ad in shown)
+            {
+                if (ad.ActiveInHierarchy)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -101,6 +122,7 @@ public sealed class OfflineAdsShowManager : Behaviour, ICrossPromotionFullScreen
         }
 
         var ad = World.Instantiate(OfflineInterAd, canvas.Object);
+        shown.Add(ad);
         var (builtIn, builtInLink) = BuiltIn(placement);
         Texture? picture = builtIn;
         Func<string> link = () => builtInLink();

@@ -99,7 +99,8 @@ public static class PromotionBuilder
         var close = Ui.Button(root, "Close", "CLOSE", () => root.World.Destroy(root), Color.FromHex("#1E2430").WithAlpha(0.85f), 22);
         close.Object.FindChild("Label")!.Get<Text>()!.Color = UiTheme.Text;
         close.Layout.Place(Anchor.TopRight, new Vector2(-24, 24), new Vector2(150, 52));
-        var scope = root.Add(new FocusScope { FirstSelected = close });
+        // Keys reach the promotion alone while it is up, as the pointer does.
+        var scope = root.Add(new FocusScope { FirstSelected = close, Modal = true });
         scope.OnBack.AddListener(() => root.World.Destroy(root));
     });
 
