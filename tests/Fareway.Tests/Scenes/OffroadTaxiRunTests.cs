@@ -31,4 +31,22 @@ public sealed class OffroadTaxiRunTests
         Assert.NotNull(game.World.FindComponent<OffroadMapLoader>()!.Map);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void On_a_free_ride_the_autopilot_serves_every_fare_of_the_route_between_the_villages()
+    {
+        var game = new GameWorld();
+        game.World.Input.ScreenSize = new Vector2(1280, 720);
+        GameScenes.Register(game.World);
+        game.World.Store.WriteInt("Mode", 0);
+        var autoplay = game.World.GetSystem<AutoplayState>();
+        autoplay.Enabled = true;
+        game.World.Scenes.LoadNow(game.World.Scenes.Lookup(SceneNames.OffroadTaxi)!);
+
+        // Round the village squares too, where the houses stand back far enough for a car turning between roads.
+        Assert.True(game.StepUntil(() => autoplay.Outcome is not null, 600));
+
+        Assert.Equal(AutoplayOutcome.Won, autoplay.Outcome);
+        Assert.Empty(game.Errors);
+    }
 }

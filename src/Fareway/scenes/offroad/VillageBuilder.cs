@@ -13,7 +13,7 @@ namespace Fareway.Scenes.Offroad;
 public static class VillageBuilder
 {
     /// <summary>Metres from a road's centre no house comes nearer than (its half-size added).</summary>
-    public const float RoadClearance = 7.5f;
+    public const float RoadClearance = 9f;
 
     public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Palette palette)
     {
@@ -26,7 +26,8 @@ public static class VillageBuilder
             for (var attempt = 0; attempt < 60 && placed.Count < 9; attempt++)
             {
                 var angle = random.Range(0f, MathF.Tau);
-                var distance = random.Range(12f, village.Radius + 6f);
+                // Clear of the square, where a car turning between roads swings wide.
+                var distance = random.Range(17f, village.Radius + 9f);
                 var at = new Vector2(village.Centre.X + MathF.Cos(angle) * distance, village.Centre.Z + MathF.Sin(angle) * distance);
                 var size = new Vector3(random.Range(5f, 7.5f), random.Range(3f, 4.2f), random.Range(4.5f, 6f));
                 var reach = MathF.Max(size.X, size.Z) * 0.6f;
