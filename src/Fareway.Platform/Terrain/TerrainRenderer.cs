@@ -13,7 +13,8 @@ namespace Fareway.Platform.Terrain;
 /// and the grass merged into one mesh per chunk, drawn only within <see cref="GrassDistance"/>.
 ///
 /// Everything is built when first needed and again when the surface's heights, splat map, trees or grass
-/// change (each has its own version); a frame that changes nothing builds nothing and allocates nothing.
+/// change (each has its own version): the coarse levels of every chunk at once, the full detail and the grass
+/// of a chunk when the camera first comes near it. A frame that changes nothing builds nothing and allocates nothing.
 /// </summary>
 public sealed class TerrainRenderer : Component
 {
@@ -104,9 +105,31 @@ public sealed class TerrainRenderer : Component
                     chunkBounds[z * chunksPerSide + x] = TerrainMesher.Bounds(surface, cells, x, z);
                 }
             }
+
+            BuildCoarseLevels(surface, cells);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The coarse levels of every chunk at once (a few hundred vertices each), so driving on builds only the
+    /// full detail of the chunks it comes near, not a mesh at every change of level. A method of its own: the
+    /// lambda's captures would otherwise be allocated on every call of <see cref="Prepare"/>.
+    /// </summary>
+    private void BuildCoarseLevels(TerrainSurface surface, int cells)
+    {
+        var levels = chunkMeshes.GetLength(1);
+        var side = chunksPerSide;
+        var skirt = SkirtDepth;
+        var meshes = chunkMeshes;
+        Parallel.For(0, chunkBounds.Length, chunk =>
+        {
+            for (var level = 1; level < levels; level++)
+            {
+                meshes[chunk, level] = TerrainMesher.Build(surface, cells, chunk % side, chunk / side, 1 << level, skirt);
+            }
+        });
     }
 
     /// <summary>
