@@ -143,6 +143,8 @@ public static class MainMenuScene
         Caption(taxi.Object, "City caption", "CITY", new Vector2(-300, -214), 26);
         Caption(taxi.Object, "Off-road caption", "OFF-ROAD", new Vector2(300, -214), 26);
         var city = LevelGridBuilder.Build(taxi.Object, "City levels", levelSelection.TaxiLevels, 5, card3, 16, new Vector2(-300, -20), i => () => taxiGrids.selectLevel(i), w => SavedKeys.CityLevelPassed.Read(w.Store), locked: true);
+        // The city's free ride is where its route fares wait; it sits under the city's grid.
+        MenuKit.Button(taxi.Object, "City free ride", "FREE RIDE", new Vector2(-300, -110), new Vector2(260, 50), () => taxiGrids.selectFreeRide(SceneNames.CityTaxi), anchor: Anchor.Bottom, fontSize: 22);
         var offroad = LevelGridBuilder.Build(taxi.Object, "Off-road levels", levelSelection.TaxiLevels, 5, card3, 16, new Vector2(300, -20), i => () => taxiGrids.selectOffroadLevel(i), w => SavedKeys.OffroadLevelPassed.Read(w.Store), locked: true);
         var parkingGrid = LevelGridBuilder.Build(parking.Object, "Levels", levelSelection.ParkingLevels, 5, new Vector2(150, 132), 22, new Vector2(0, -26), i => () => parkingGrids.selectLevel(i), w => levelSelection.ParkingCount(w) - 1, locked: true);
         var racingGrid = LevelGridBuilder.Build(racing.Object, "Levels", levelSelection.RacingLevels, 5, new Vector2(150, 132), 22, new Vector2(0, -26), i => () => racingGrids.selectLevel(i), w => SavedKeys.RaceLevelPassed.Read(w.Store), locked: true);

@@ -143,6 +143,23 @@ public sealed class LevelGridTests
     }
 
     [Fact]
+    public void The_city_free_ride_stores_mode_0_and_level_0_and_loads_the_city_with_no_call_panel()
+    {
+        var game = OpenMenu(store =>
+        {
+            SavedKeys.Level.Write(store, 7);
+            SavedKeys.Mode.Write(store, 1);
+        });
+        ChooseAndLoad(game, [Main + "/Career", Career + "/Taxi"], "Menu UI/Taxi panel/City free ride", levelSelection.LoadingWait, SceneNames.CityTaxi,
+            ("Mode", 0), ("Level", 0));
+        game.StepSeconds(2);
+        var taxi = game.World.FindComponent<Fareway.Mission.PlayerController>()!;
+        Assert.False(game.Shown("HUD/PassengerCallPanel"));
+        Assert.Equal("StartingPoints", taxi.StartingPoint!.Tag);
+        Assert.Equal(0, taxi.TimeLeftSeconds);
+    }
+
+    [Fact]
     public void A_parking_level_stores_level_and_loads_parking()
     {
         var game = OpenMenu(store => SavedKeys.LevelNumParking.Write(store, 4));

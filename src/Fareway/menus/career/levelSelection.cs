@@ -100,6 +100,18 @@ public sealed class levelSelection : Behaviour
         StartRoutine(loadingTaxi("OffroadTaxi"), nameof(loadingTaxi));
     }
 
+    /// <summary>
+    /// A free ride on a taxi map (<paramref name="scene"/>, "CityTaxi" or "OffroadTaxi"): stores what the
+    /// two-mode menu's free ride stores ("Mode" 0, "Level" 0), so the taxi scene starts with no call panel and
+    /// no countdown, at a random start point, with the city route's fares waiting at their stops.
+    /// </summary>
+    public void selectFreeRide(string scene)
+    {
+        SavedKeys.Mode.Write(World.Store, 0);
+        SavedKeys.Level.Write(World.Store, 0);
+        StartRoutine(loadingTaxi(scene), nameof(loadingTaxi));
+    }
+
     public IEnumerator<Wait> loadingTaxi(string scene)
     {
         loadingPanel!.SetActive(true);
