@@ -11,8 +11,14 @@ namespace Fareway.Platform.Ads;
 /// </summary>
 internal sealed class AdNetworkThread
 {
-    /// <summary>How long the world waits for jobs that are due before going on without them.</summary>
-    private static readonly TimeSpan CatchUpLimit = TimeSpan.FromMilliseconds(250);
+    /// <summary>
+    /// How long the world waits for jobs that are due before going on without them. A due job is a few
+    /// microseconds of our own code that only posts to the main thread, so the wait is long only when the
+    /// machine is starved of processor time (a loaded build machine can leave a new thread unscheduled for
+    /// more than a quarter of a second); waiting then keeps a headless run the same every time. The limit
+    /// only guards against a job that never ends.
+    /// </summary>
+    private static readonly TimeSpan CatchUpLimit = TimeSpan.FromSeconds(5);
 
     /// <summary>A thread whose clock stops moving for this long leaves; its jobs wait for the next.</summary>
     private static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(10);
