@@ -11,6 +11,7 @@ namespace Fareway.Platform.Tests.Physics;
 /// nothing: its engine body and shape are built with the level. Each case runs twice in fresh worlds and
 /// counts the second, so only what the runtime does once per process is left out.
 /// </summary>
+[Collection(AllocationMeasurements.Name)]
 public class SwitchedOnMidRunGarbageTests
 {
     private const float Step = 0.02f;
