@@ -41,5 +41,6 @@ public static class GameStatics
         Street.SpawnRandom.ResetStatics();
         Terrain.TerrainFoliage.ResetStatics();
         Terrain.TerrainResources.ResetStatics();
+        Terrain.TerrainGeneration.ResetStatics();
     }
 }

@@ -21,6 +21,8 @@ public sealed class TerrainGeneration
 
     public static TerrainGeneration? current;
 
+    internal static void ResetStatics() => current = null;
+
     public bool SurroundedByMountains;
     public string TerrainSeed = "";
     public SceneObject? waterplane;
