@@ -74,7 +74,7 @@ public static class StreetLoops
             loops.Add(new CarLoop(loops.Count, (block.X, block.Z), points, lanes));
         }
 
-        foreach (var (lanes, turns) in JoinedBlockFaces(plan, roads))
+        foreach (var (lanes, turns) in Faces(plan, roads, singleBlocks: false))
         {
             if (lanes.Exists(closed.Contains))
             {
@@ -129,11 +129,12 @@ public static class StreetLoops
     }
 
     /// <summary>
-    /// The faces of the street grid that are more than one block, each as its lanes driven with the face on
-    /// the left (taking the leftmost street at every intersection) and the indexes of the lanes after which
-    /// it turns: only faces that need neither a right turn nor a U-turn, which leaves out the city's outside.
+    /// The faces of the street grid (the single blocks among them when <paramref name="singleBlocks"/>), each
+    /// as its lanes driven with the face on the left (taking the leftmost street at every intersection) and
+    /// the indexes of the lanes after which it turns: only faces that need neither a right turn nor a U-turn,
+    /// which leaves out the city's outside.
     /// </summary>
-    private static List<(List<DirectedStreet> Lanes, List<int> Turns)> JoinedBlockFaces(CityPlan plan, RoadGraph? roads)
+    private static List<(List<DirectedStreet> Lanes, List<int> Turns)> Faces(CityPlan plan, RoadGraph? roads, bool singleBlocks)
     {
         var faces = new List<(List<DirectedStreet>, List<int>)>();
         var seen = new HashSet<DirectedStreet>();
@@ -182,8 +183,7 @@ public static class StreetLoops
                     }
                     while (lane != start && lanes.Count < 4 * plan.NodesX * plan.NodesZ);
 
-                    // A single block's face is a block loop already.
-                    if (clean && lane == start && lanes.Count > 4)
+                    if (clean && lane == start && (singleBlocks || lanes.Count > 4))
                     {
                         faces.Add((lanes, turns));
                     }
@@ -192,6 +192,56 @@ public static class StreetLoops
         }
 
         return faces;
+    }
+
+    /// <summary>
+    /// Walkers' loops round the water, numbered on from <paramref name="firstIndex"/>: round each stretch of
+    /// river between two bridges and round each dock, on the quays (<see cref="WalkLine"/> in from the kerb)
+    /// and over the bridges' footways (<paramref name="bridgeWalkLine"/> from the bridge's middle), the way
+    /// the traffic goes round, so they cross no street.
+    /// </summary>
+    public static List<WalkLoop> WaterfrontWalkLoops(CityPlan plan, float bridgeWalkLine, int firstIndex)
+    {
+        var loops = new List<WalkLoop>();
+        foreach (var (lanes, _) in Faces(plan, null, singleBlocks: true))
+        {
+            var first = lanes[0];
+            var d0 = (X: first.To.X - first.From.X, Z: first.To.Z - first.From.Z);
+            var inside = (X: Math.Min(first.From.X, first.To.X) - (d0.Z < 0 ? 1 : 0), Z: Math.Min(first.From.Z, first.To.Z) - (d0.X > 0 ? 1 : 0));
+            if (plan.KindAt(inside.X, inside.Z) != BlockKind.Water)
+            {
+                continue;
+            }
+
+            float Offset(DirectedStreet lane) => plan.IsBridge(lane.From, lane.To) ? bridgeWalkLine : CityPlan.RoadWidth / 2 + WalkLine;
+            var points = new List<Vector3>();
+            var up = new Vector3(0, CityPlan.PavementHeight, 0);
+            for (var i = 0; i < lanes.Count; i++)
+            {
+                var lane = lanes[i];
+                var next = lanes[(i + 1) % lanes.Count];
+                var at = CityPlan.Node(lane.To.X, lane.To.Z);
+                var direction = Vector3.Normalize(at - CityPlan.Node(lane.From.X, lane.From.Z));
+                var left = CityPlan.LeftOf(direction);
+                var outDirection = Vector3.Normalize(CityPlan.Node(next.To.X, next.To.Z) - at);
+                var (offset, nextOffset) = (Offset(lane), Offset(next));
+                if (Vector3.Dot(direction, outDirection) < 0.5f)
+                {
+                    // A left turn: where the two walk lines meet, inside the corner.
+                    points.Add(at + left * offset - direction * nextOffset + up);
+                }
+                else if (MathF.Abs(offset - nextOffset) > 0.01f)
+                {
+                    // Straight on from a quay onto a bridge or off it: a short step across at the corner.
+                    points.Add(at + left * offset - direction * 1f + up);
+                    points.Add(at + left * nextOffset + direction * 1f + up);
+                }
+            }
+
+            loops.Add(new WalkLoop(firstIndex + loops.Count, points, []));
+        }
+
+        return loops;
     }
 
     /// <summary>A ring round every block, and a two-block loop across the street on every third block that has a neighbour east of it.</summary>
@@ -258,6 +308,63 @@ public static class StreetLoops
 
         return lanes;
     }
+
+    /// <summary>
+    /// The lanes a drive along the points <paramref name="drive"/> uses: every street whose left-hand lane it
+    /// runs along the street's way, looked at every metre outside the intersections.
+    /// </summary>
+    public static HashSet<DirectedStreet> DriveLanes(CityPlan plan, IReadOnlyList<Vector3> drive)
+    {
+        var lanes = new HashSet<DirectedStreet>();
+        const float step = 1f, junction = CityPlan.RoadWidth / 2;
+        for (var i = 1; i < drive.Count; i++)
+        {
+            var a = drive[i - 1] with { Y = 0 };
+            var b = drive[i] with { Y = 0 };
+            var length = Vector3.Distance(a, b);
+            if (length < 1e-3f)
+            {
+                continue;
+            }
+
+            var direction = (b - a) / length;
+            var alongX = MathF.Abs(direction.X) >= MathF.Abs(direction.Z);
+            if (MathF.Abs(alongX ? direction.X : direction.Z) < 0.9f)
+            {
+                // Across a corner, not along a street.
+                continue;
+            }
+
+            for (var d = 0f; d <= length; d += step)
+            {
+                var p = a + direction * d;
+                var (along, across) = alongX ? (p.X, p.Z) : (p.Z, p.X);
+                var line = (int)MathF.Round(across / CityPlan.Pitch);
+                var cell = (int)MathF.Floor(along / CityPlan.Pitch);
+                var intoStreet = along - cell * CityPlan.Pitch;
+                if (intoStreet < junction || intoStreet > CityPlan.Pitch - junction)
+                {
+                    continue;
+                }
+
+                var forward = alongX ? direction.X > 0 : direction.Z > 0;
+                (int X, int Z) low = alongX ? (cell, line) : (line, cell);
+                (int X, int Z) high = alongX ? (cell + 1, line) : (line, cell + 1);
+                var lane = forward ? new DirectedStreet(low, high) : new DirectedStreet(high, low);
+                // On the lane's own side of the centre line, within a lane's width of it.
+                var laneAt = LanePoint(lane, 0.5f);
+                var offAcross = alongX ? p.Z - laneAt.Z : p.X - laneAt.X;
+                if (MathF.Abs(offAcross) < CityPlan.LaneOffset && plan.HasStreet(lane.From, lane.To))
+                {
+                    lanes.Add(lane);
+                }
+            }
+        }
+
+        return lanes;
+    }
+
+    private static Vector3 LanePoint(DirectedStreet lane, float t) => CityPlan.LanePoint(lane.From, lane.To, t);
 
     /// <summary>True when the loop drives a lane of <paramref name="lanes"/>.</summary>
     public static bool Meets(CarLoop loop, IReadOnlySet<DirectedStreet> lanes) => loop.Lanes.Any(lanes.Contains);

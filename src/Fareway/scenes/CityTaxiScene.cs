@@ -11,5 +11,6 @@ public static class CityTaxiScene
     {
         var map = CityTaxiMap.Build(world);
         TaxiSceneBuilder.Build(world, map.Layout, map.Palette);
+        TaxiCityStreetLife.Build(world, map);
     }
 }

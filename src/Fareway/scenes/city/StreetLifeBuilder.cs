@@ -13,6 +13,19 @@ namespace Fareway.Scenes.City;
 /// <summary>A low-poly traffic model: its size, the look-ahead it drives with, and how fast it cruises.</summary>
 public sealed record TrafficModel(string Name, float Width, float Length, float Height, float LookAhead, float Speed);
 
+/// <summary>
+/// What a street's life has besides its cars and walkers: the seed, the bystanders in the parks and squares,
+/// the gulls and the height they glide at, and the places no car may stand when a level begins.
+/// </summary>
+public sealed record StreetLifeExtras(ulong Seed = 11, int Bystanders = BystanderBuilder.DistrictBystanders, int Birds = BirdFlock.DistrictBirds, float GlideHeight = BirdFlock.GlideHeight, IReadOnlyList<Vector3>? KeepCarsFrom = null)
+{
+    /// <summary>A taxi scene's free ride: the key whose 0 means one, its start points, and the lanes of the drive from each.</summary>
+    public FreeRideLanes? FreeRide { get; init; }
+}
+
+/// <summary>The lanes a free ride's drive uses from each of its start points, for the street life to keep clear.</summary>
+public sealed record FreeRideLanes(string ModeKey, IReadOnlyList<Vector3> Starts, IReadOnlyList<IReadOnlySet<DirectedStreet>> Lanes);
+
 /// <summary>What the street-life builder made.</summary>
 public sealed record StreetLife(SceneObject Root, List<trafficNew> Cars, List<trafficNew> Walkers, List<CarLoop> CarLoops, List<WalkLoop> WalkLoops, GiveWayToFare? GiveWay)
 {
@@ -37,6 +50,9 @@ public static class StreetLifeBuilder
     public const int DistrictWalkers = 50;
 
     public const float WalkerLookAhead = 2.2f;
+
+    /// <summary>How far from a taxi's start a traffic car may stand when the level begins: a bus's length and a gap.</summary>
+    public const float CarStartClearance = 14f;
 
     public static readonly TrafficModel[] Models =
     [
@@ -78,12 +94,22 @@ public static class StreetLifeBuilder
     /// plans (a race, say) names its lanes this way. People stand about in the parks and squares
     /// (<paramref name="bystanders"/> of them, placed over the first frames) and gulls circle overhead.
     /// </summary>
-    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11, int bystanders = BystanderBuilder.DistrictBystanders, int birds = BirdFlock.DistrictBirds)
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, ulong seed = 11, int bystanders = BystanderBuilder.DistrictBystanders, int birds = BirdFlock.DistrictBirds) =>
+        Build(world, city, cars, walkers, levelLanes, closedLanes, new StreetLifeExtras(seed, bystanders, birds));
+
+    /// <summary>The same with the extras a bigger city needs: the places no car may start on, the gulls' height.</summary>
+    public static StreetLife Build(World world, CityScene city, int cars, int walkers, IReadOnlyList<IReadOnlySet<DirectedStreet>>? levelLanes, IReadOnlyCollection<DirectedStreet>? closedLanes, StreetLifeExtras extras)
     {
+        var seed = extras.Seed;
         var root = world.Create("Street life");
         var random = new RandomSource(seed);
         var carLoops = StreetLoops.CarLoops(city.Plan, city.Roads, closedLanes ?? []);
         var walkLoops = StreetLoops.WalkLoops(city.Plan);
+        if (city.Plan.HasWater)
+        {
+            walkLoops.AddRange(StreetLoops.WaterfrontWalkLoops(city.Plan, CityPlan.RoadWidth / 2 + WaterfrontBuilder.FootwayWidth / 2, walkLoops.Count));
+        }
+
         var palette = city.Palette;
 
         var routes = world.Create("Routes", root);
@@ -99,7 +125,15 @@ public static class StreetLifeBuilder
             var onLoop = i / carLoops.Count;
             var perLoop = (cars + carLoops.Count - 1) / carLoops.Count;
             var model = Models[i % 7 == 6 ? 2 : i % 3 == 2 ? 1 : 0];
-            var (position, next) = StreetLoops.PointAround(loop.Points, (onLoop + random.Range(0f, 0.3f)) / perLoop);
+            var fraction = (onLoop + random.Range(0f, 0.3f)) / perLoop;
+            var (position, next) = StreetLoops.PointAround(loop.Points, fraction);
+            for (var tries = 0; tries < 40 && NearAny(position, extras.KeepCarsFrom, CarStartClearance); tries++)
+            {
+                // Not where a taxi appears at the start of a level: on along the loop until clear of it.
+                fraction += 0.5f / perLoop / 40;
+                (position, next) = StreetLoops.PointAround(loop.Points, fraction);
+            }
+
             carList.Add(Car(world, root, $"Traffic {model.Name} {i}", model, palette.Solid(BodyColours[random.Range(0, BodyColours.Length)]), palette, carContainers[loop.Index], position, loop.Points[next], next, loop.Index));
             carLoopOf.Add(loop.Index);
         }
@@ -120,39 +154,69 @@ public static class StreetLifeBuilder
         root.Add(new WalkerDetail { walkers = walkerList });
 
         GiveWayToFare? giveWay = null;
-        if (levelLanes is { Count: > 0 })
+        List<SceneObject> InTheWay(IReadOnlySet<DirectedStreet> lanes)
+        {
+            var inTheWay = new List<SceneObject>();
+            for (var i = 0; i < carList.Count; i++)
+            {
+                if (StreetLoops.Meets(carLoops[carLoopOf[i]], lanes))
+                {
+                    inTheWay.Add(carList[i].Object);
+                }
+            }
+
+            for (var i = 0; i < walkerList.Count; i++)
+            {
+                if (StreetLoops.Meets(walkLoops[walkLoopOf[i]], lanes))
+                {
+                    inTheWay.Add(walkerList[i].Object);
+                }
+            }
+
+            return inTheWay;
+        }
+
+        if (levelLanes is { Count: > 0 } || extras.FreeRide is not null)
         {
             giveWay = root.Add<GiveWayToFare>();
             giveWay.movers = [.. carList.Select(c => c.Object), .. walkerList.Select(w => w.Object)];
-            foreach (var lanes in levelLanes)
+            foreach (var lanes in levelLanes ?? [])
             {
-                var inTheWay = new List<SceneObject>();
-                for (var i = 0; i < carList.Count; i++)
-                {
-                    if (StreetLoops.Meets(carLoops[carLoopOf[i]], lanes))
-                    {
-                        inTheWay.Add(carList[i].Object);
-                    }
-                }
+                giveWay.inTheWay.Add(InTheWay(lanes));
+            }
 
-                for (var i = 0; i < walkerList.Count; i++)
-                {
-                    if (StreetLoops.Meets(walkLoops[walkLoopOf[i]], lanes))
-                    {
-                        inTheWay.Add(walkerList[i].Object);
-                    }
-                }
-
-                giveWay.inTheWay.Add(inTheWay);
+            if (extras.FreeRide is { } free)
+            {
+                giveWay.modeKey = free.ModeKey;
+                giveWay.freeRideStarts = [.. free.Starts];
+                giveWay.freeRideInTheWay = [.. free.Lanes.Select(InTheWay)];
             }
         }
 
         var extent = city.Plan.Extent;
         return new StreetLife(root, carList, walkerList, carLoops, walkLoops, giveWay)
         {
-            Bystanders = bystanders > 0 ? BystanderBuilder.Build(world, city, bystanders, seed * 3 + 1) : null,
-            Birds = birds > 0 ? BirdFlock.Build(world, palette, new Vector2(-CityPlan.RoadWidth, -CityPlan.RoadWidth), new Vector2(extent.X + CityPlan.RoadWidth, extent.Y + CityPlan.RoadWidth), birds, seed: seed * 5 + 2) : null,
+            Bystanders = extras.Bystanders > 0 ? BystanderBuilder.Build(world, city, extras.Bystanders, seed * 3 + 1) : null,
+            Birds = extras.Birds > 0 ? BirdFlock.Build(world, palette, new Vector2(-CityPlan.RoadWidth, -CityPlan.RoadWidth), new Vector2(extent.X + CityPlan.RoadWidth, extent.Y + CityPlan.RoadWidth), extras.Birds, extras.GlideHeight, seed * 5 + 2) : null,
         };
+    }
+
+    private static bool NearAny(Vector3 position, IReadOnlyList<Vector3>? points, float distance)
+    {
+        if (points is null)
+        {
+            return false;
+        }
+
+        foreach (var point in points)
+        {
+            if (Vector3.DistanceSquared(position with { Y = 0 }, point with { Y = 0 }) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
