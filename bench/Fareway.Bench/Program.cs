@@ -13,6 +13,7 @@ public static class Program
         ["frame-citytaxi"] = CityTaxiBenchmark.Run,
         ["render-citytaxi"] = RenderBenchmarks.CityTaxi,
         ["render-street"] = RenderBenchmarks.Street,
+        ["render-street-district"] = RenderBenchmarks.StreetDistrict,
         ["physics-town"] = PhysicsTownBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["soak-levels"] = SoakLevelsBenchmark.Run,

@@ -63,7 +63,10 @@ public static class RenderBenchmarks
     });
 
     /// <summary>The pick-and-drop district with the street-life crowd of bench frame-street, from the taxi at the start.</summary>
-    public static void Street() => Run("render-street", world => GamePlayScene.Build(world, GamePlayScene.DistrictBlocks, (StreetFrameBenchmark.Cars, StreetFrameBenchmark.Walkers)));
+    public static void Street() => Run("render-street", world => CityTaxiScene.Build(world, (StreetFrameBenchmark.Cars, StreetFrameBenchmark.Walkers)), StreetFrameBenchmark.OnTaxiJob);
+
+    /// <summary>The pick-and-drop district with the same crowd, from the taxi at the start.</summary>
+    public static void StreetDistrict() => Run("render-street-district", world => GamePlayScene.Build(world, GamePlayScene.DistrictBlocks, (StreetFrameBenchmark.Cars, StreetFrameBenchmark.Walkers)));
 
     /// <summary>The same scene on the 10x10 district: its frame, and the savings it owes most to.</summary>
     public static void GamePlayLarge() => Run("render-gameplay-large", LargeDistrict);
@@ -142,9 +145,9 @@ public static class RenderBenchmarks
         }
     }
 
-    private static void Run(string name, Action<World> build)
+    private static void Run(string name, Action<World> build, Action<World>? before = null)
     {
-        if (Prepare(name, build) is not { } prepared)
+        if (Prepare(name, build, before) is not { } prepared)
         {
             return;
         }
@@ -169,7 +172,7 @@ public static class RenderBenchmarks
     }
 
     /// <summary>The shared window with a new world showing the scene <paramref name="build"/> makes, and one whole frame of it; null (and a line saying why) without a display.</summary>
-    private static (RaylibWindow Window, World World, Action Frame)? Prepare(string name, Action<World> build)
+    private static (RaylibWindow Window, World World, Action Frame)? Prepare(string name, Action<World> build, Action<World>? before = null)
     {
         if (SharedWindow(out var why) is not { } open)
         {
@@ -181,6 +184,7 @@ public static class RenderBenchmarks
         open.Attach(world);
         var scene = new SceneDefinition(-1, [name], build);
         world.Scenes.Register(scene);
+        before?.Invoke(world);
         world.Scenes.LoadNow(scene);
         return (open, world, () =>
         {

@@ -311,11 +311,15 @@ public static class StreetLoops
 
     /// <summary>
     /// The lanes a drive along the points <paramref name="drive"/> uses: every street whose left-hand lane it
-    /// runs along the street's way, looked at every metre outside the intersections.
+    /// runs along the street's way, looked at every metre outside the intersections; and where it turns
+    /// right, across the oncoming side, the two lanes whose traffic it cuts across there (the one coming
+    /// towards it on the street it leaves, the one coming out of the street it enters): a loop's car turning
+    /// left from the one into the other sweeps the corner the drive crosses.
     /// </summary>
     public static HashSet<DirectedStreet> DriveLanes(CityPlan plan, IReadOnlyList<Vector3> drive)
     {
         var lanes = new HashSet<DirectedStreet>();
+        var order = new List<DirectedStreet>();
         const float step = 1f, junction = CityPlan.RoadWidth / 2;
         for (var i = 1; i < drive.Count; i++)
         {
@@ -354,10 +358,28 @@ public static class StreetLoops
                 // On the lane's own side of the centre line, within a lane's width of it.
                 var laneAt = LanePoint(lane, 0.5f);
                 var offAcross = alongX ? p.Z - laneAt.Z : p.X - laneAt.X;
-                if (MathF.Abs(offAcross) < CityPlan.LaneOffset && plan.HasStreet(lane.From, lane.To))
+                if (MathF.Abs(offAcross) < CityPlan.LaneOffset && plan.HasStreet(lane.From, lane.To) && lanes.Add(lane))
                 {
-                    lanes.Add(lane);
+                    order.Add(lane);
                 }
+            }
+        }
+
+        for (var i = 1; i < order.Count; i++)
+        {
+            var (before, after) = (order[i - 1], order[i]);
+            if (before.To != after.From)
+            {
+                continue;
+            }
+
+            var heading = (X: before.To.X - before.From.X, Z: before.To.Z - before.From.Z);
+            var turn = (X: after.To.X - after.From.X, Z: after.To.Z - after.From.Z);
+            // The right of a heading (x, z) on the ground is (-z, x).
+            if (turn == (-heading.Z, heading.X))
+            {
+                lanes.Add(before.Reversed);
+                lanes.Add(after.Reversed);
             }
         }
 

@@ -9,9 +9,12 @@ namespace Fareway.Street;
 /// level's route (as the scene worked it out for each level) stands down while that level is played, and
 /// the rest carries on. Read afresh whenever the saved level changes.
 ///
-/// A taxi scene's free ride (its <see cref="modeKey"/> saved as 0) has no level: its drive depends on the
-/// start point the taxi appears at, so the movers in the way of the drive from that start stand down, once
-/// the player's car is seen standing on one of <see cref="freeRideStarts"/>.
+/// Where a level's drive depends on the start point the taxi appears at (the city taxi's jobs and its free
+/// ride start at a random one), the scene works the drive out from every start point, and the movers in the
+/// way of the drive from the start the player's car is seen standing on stand down: <see cref="starts"/>
+/// names the start points and <see cref="startInTheWay"/> holds, for each level and start, the movers in
+/// its way, at index level x starts + start. A saved 0 under <see cref="modeKey"/> (the free ride) counts as
+/// level 0 whatever the saved level.
 /// </summary>
 public sealed class GiveWayToFare : Behaviour
 {
@@ -27,44 +30,38 @@ public sealed class GiveWayToFare : Behaviour
     /// <summary>Every mover that can stand down.</summary>
     public List<SceneObject> movers = [];
 
-    /// <summary>The saved key whose 0 means a free ride, or null in a scene without one.</summary>
+    /// <summary>The saved key whose 0 means the free ride (level 0), or null.</summary>
     public string? modeKey;
 
     public string playerTag = "Player";
 
-    /// <summary>Where a free ride can start, and for each, the movers in the way of its drive.</summary>
-    public List<Vector3> freeRideStarts = [];
+    /// <summary>Where a level can start, when its drive depends on that.</summary>
+    public List<Vector3> starts = [];
 
-    public List<List<SceneObject>> freeRideInTheWay = [];
+    public List<List<SceneObject>> startInTheWay = [];
 
     private int applied = int.MinValue;
-    private int freeStart = -1;
+    private int start = -1;
 
     public int AppliedLevel => applied;
 
-    /// <summary>The start point a free ride was seen to begin at, or -1.</summary>
-    public int FreeRideStart => freeStart;
+    /// <summary>The start point the player's car was seen at, or -1.</summary>
+    public int StartSeen => start;
 
     protected override void OnFrame()
     {
-        int wanted;
-        if (modeKey is not null && World.Store.ReadInt(modeKey, 1) == 0)
+        var level = modeKey is not null && World.Store.ReadInt(modeKey, 1) == 0 ? 0 : World.Store.ReadInt(levelKey, 0);
+        var list = inTheWay;
+        var wanted = level;
+        if (starts.Count > 0)
         {
-            if (freeStart < 0)
+            if (start < 0 && (start = StartOfPlayer()) < 0)
             {
-                freeStart = StartOfPlayer();
-                if (freeStart < 0)
-                {
-                    return;
-                }
+                return;
             }
 
-            // Free rides are numbered below every level.
-            wanted = -1 - freeStart;
-        }
-        else
-        {
-            wanted = World.Store.ReadInt(levelKey, 0);
+            list = startInTheWay;
+            wanted = level * starts.Count + start;
         }
 
         if (wanted == applied)
@@ -81,14 +78,12 @@ public sealed class GiveWayToFare : Behaviour
             }
         }
 
-        var list = wanted >= 0 ? inTheWay : freeRideInTheWay;
-        var index = wanted >= 0 ? wanted : -1 - wanted;
-        if (index >= list.Count)
+        if (level < 0 || wanted >= list.Count)
         {
             return;
         }
 
-        foreach (var mover in list[index])
+        foreach (var mover in list[wanted])
         {
             if (!mover.IsDestroyed)
             {
@@ -106,10 +101,9 @@ public sealed class GiveWayToFare : Behaviour
         }
 
         var at = player.Transform.Position;
-        for (var i = 0; i < freeRideStarts.Count; i++)
+        for (var i = 0; i < starts.Count; i++)
         {
-            var start = freeRideStarts[i];
-            if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(start.X, start.Z)) < AtStart)
+            if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(starts[i].X, starts[i].Z)) < AtStart)
             {
                 return i;
             }

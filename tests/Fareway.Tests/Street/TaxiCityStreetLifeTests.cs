@@ -13,9 +13,9 @@ namespace Fareway.Tests.Street;
 [Collection(GameStaticsCollection.Name)]
 public sealed class TaxiCityStreetLifeTests
 {
-    private static GameWorld Load(int mode, int level, int? density = null, bool autoplay = false)
+    private static GameWorld Load(int mode, int level, int? density = null, bool autoplay = false, ulong seed = 0)
     {
-        var game = new GameWorld();
+        var game = new GameWorld(seed);
         GameScenes.Register(game.World);
         game.World.Input.ScreenSize = new Vector2(1280, 720);
         game.World.Store.WriteInt("Mode", mode);
@@ -134,7 +134,9 @@ public sealed class TaxiCityStreetLifeTests
             Assert.DoesNotContain(cars, c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(start.X, start.Z)) < StreetLifeBuilder.CarStartClearance - 0.5f);
         }
 
-        var lanes = TaxiCityStreetLife.JobLanes(plan, layout)[4];
+        var giveWay = game.World.FindComponent<GiveWayToFare>()!;
+        Assert.InRange(giveWay.StartSeen, 0, layout.StartingPoints.Count - 1);
+        var lanes = TaxiCityStreetLife.LanesByStart(plan, layout)[4 * layout.StartingPoints.Count + giveWay.StartSeen];
         Assert.NotEmpty(lanes);
         var active = cars.Where(c => c.Object.ActiveInHierarchy).ToList();
         Assert.InRange(active.Count, 1, cars.Count - 1);
@@ -187,12 +189,25 @@ public sealed class TaxiCityStreetLifeTests
         Assert.True(outcome == "Won: ", outcome);
     }
 
-    [Fact]
-    public void The_free_ride_is_served_with_the_traffic_on()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(14)]
+    public void Busy_jobs_are_won_by_the_autopilot_with_the_traffic_at_its_busiest(int level)
     {
-        var game = Load(0, 1, autoplay: true);
+        var game = Load(1, level, StreetDensity.High, autoplay: true);
         var outcome = Run(game, 900);
         Assert.True(outcome == "Won: ", outcome);
-        Assert.True(game.World.FindComponent<GiveWayToFare>()!.FreeRideStart >= 0);
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, StreetDensity.High)]
+    [InlineData(2, StreetDensity.High)]
+    public void The_free_ride_is_served_with_the_traffic_on(ulong seed, int? density)
+    {
+        var game = Load(0, 1, density, autoplay: true, seed: seed);
+        var outcome = Run(game, 900);
+        Assert.True(outcome == "Won: ", outcome);
+        Assert.True(game.World.FindComponent<GiveWayToFare>()!.StartSeen >= 0);
     }
 }

@@ -19,12 +19,15 @@ public sealed record TrafficModel(string Name, float Width, float Length, float 
 /// </summary>
 public sealed record StreetLifeExtras(ulong Seed = 11, int Bystanders = BystanderBuilder.DistrictBystanders, int Birds = BirdFlock.DistrictBirds, float GlideHeight = BirdFlock.GlideHeight, IReadOnlyList<Vector3>? KeepCarsFrom = null)
 {
-    /// <summary>A taxi scene's free ride: the key whose 0 means one, its start points, and the lanes of the drive from each.</summary>
-    public FreeRideLanes? FreeRide { get; init; }
+    /// <summary>A scene whose drives depend on the start point the taxi appears at: the lanes of each level's drive from each start.</summary>
+    public LanesByStart? ByStart { get; init; }
 }
 
-/// <summary>The lanes a free ride's drive uses from each of its start points, for the street life to keep clear.</summary>
-public sealed record FreeRideLanes(string ModeKey, IReadOnlyList<Vector3> Starts, IReadOnlyList<IReadOnlySet<DirectedStreet>> Lanes);
+/// <summary>
+/// The lanes of each level's drive from each start point, at index level x starts + start (level 0 the free
+/// ride, told by a saved 0 under <see cref="ModeKey"/>), for the street life to keep clear.
+/// </summary>
+public sealed record LanesByStart(string ModeKey, IReadOnlyList<Vector3> Starts, IReadOnlyList<IReadOnlySet<DirectedStreet>> Lanes);
 
 /// <summary>What the street-life builder made.</summary>
 public sealed record StreetLife(SceneObject Root, List<trafficNew> Cars, List<trafficNew> Walkers, List<CarLoop> CarLoops, List<WalkLoop> WalkLoops, GiveWayToFare? GiveWay)
@@ -176,7 +179,7 @@ public static class StreetLifeBuilder
             return inTheWay;
         }
 
-        if (levelLanes is { Count: > 0 } || extras.FreeRide is not null)
+        if (levelLanes is { Count: > 0 } || extras.ByStart is not null)
         {
             giveWay = root.Add<GiveWayToFare>();
             giveWay.movers = [.. carList.Select(c => c.Object), .. walkerList.Select(w => w.Object)];
@@ -185,11 +188,11 @@ public static class StreetLifeBuilder
                 giveWay.inTheWay.Add(InTheWay(lanes));
             }
 
-            if (extras.FreeRide is { } free)
+            if (extras.ByStart is { } byStart)
             {
-                giveWay.modeKey = free.ModeKey;
-                giveWay.freeRideStarts = [.. free.Starts];
-                giveWay.freeRideInTheWay = [.. free.Lanes.Select(InTheWay)];
+                giveWay.modeKey = byStart.ModeKey;
+                giveWay.starts = [.. byStart.Starts];
+                giveWay.startInTheWay = [.. byStart.Lanes.Select(InTheWay)];
             }
         }
 
