@@ -18,9 +18,12 @@ namespace Fareway.Scenes.City;
 /// </summary>
 public static class TaxiCityStreetLife
 {
-    /// <summary>At medium density.</summary>
-    public const int Cars = 60;
-    public const int Walkers = 120;
+    /// <summary>
+    /// At medium density: about a car a loop and a half a walker more, as in the pick-and-drop district; at
+    /// fewer a street seen from the taxi is mostly empty, the city's loops being many and long.
+    /// </summary>
+    public const int Cars = 90;
+    public const int Walkers = 160;
     public const int Bystanders = 30;
     public const int Birds = 60;
 
