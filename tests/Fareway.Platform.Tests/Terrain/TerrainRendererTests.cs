@@ -6,6 +6,7 @@ using Fareway.Platform.Tests.Physics;
 
 namespace Fareway.Platform.Tests.Terrain;
 
+[Collection(AllocationMeasurements.Name)]
 public class TerrainRendererTests
 {
     private static float Hills(float x, float z) => 6f + 3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f);

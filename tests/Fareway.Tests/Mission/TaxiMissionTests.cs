@@ -234,6 +234,25 @@ public sealed class TaxiMissionTests
     }
 
     [Fact]
+    public void After_a_drop_the_pick_up_hint_shows_alone_though_the_drop_hint_stays_switched_on()
+    {
+        var rig = new TaxiRig(mode: 0, level: 0);
+        rig.Game.StepSeconds(1);
+        var hints = rig.PlayUI.FindChild("Route hints")!;
+        var drop = hints.FindChild("Drop hint")!;
+        var pick = hints.FindChild("Pick hint")!;
+
+        // What the route's marker switch leaves after a pick-up, then after the drop that follows.
+        drop.SetActive(true);
+        rig.Game.Step();
+        Assert.Equal(1, drop.Get<Fareway.Platform.UI.WidgetGroup>()!.Alpha);
+        pick.SetActive(true);
+        rig.Game.Step();
+        Assert.True(drop.ActiveSelf);
+        Assert.Equal(0, drop.Get<Fareway.Platform.UI.WidgetGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void A_free_ride_hides_the_call_panel_starts_no_countdown_and_starts_at_a_start_point()
     {
         var rig = new TaxiRig(mode: 0, level: 0);

@@ -55,6 +55,8 @@ public static class TaxiHudBuilder
         hints.Place(Anchor.Top, new Vector2(0, 132), new Vector2(520, 36));
         var drop = Hint(hints.Object, "Drop hint", "Take your fare to the green stop");
         var pick = Hint(hints.Object, "Pick hint", "Pick up the next fare at a yellow stop");
+        // A drop switches the pick-up hint on and leaves the drop hint on too: the newer one is read alone.
+        drop.Add(new GiveWay { to = [pick] });
         root.Add(new Tutorial { tutorialItems = [call.Object, drop, pick] });
         return new CallPanelParts(call.Object, yes, drop, pick);
     }
