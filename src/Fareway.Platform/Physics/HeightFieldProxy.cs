@@ -8,7 +8,8 @@ namespace Fareway.Platform.Physics;
 /// <summary>
 /// A terrain's ground in the engine's broad phase: one static entry whose box is the whole terrain. Rays are
 /// walked cell by cell along their path over the grid and tested against the cell's two triangles (upward
-/// faces only: a ray from below passes through). Contacts with bodies are made by <see cref="HeightFieldContacts"/>.
+/// faces only: a ray from below passes through), and against the sides of the trees' trunks, which bodies are
+/// stopped by too, so a ray sees what a car would hit. Contacts with bodies are made by <see cref="HeightFieldContacts"/>.
 /// </summary>
 internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColliderShape
 {
@@ -82,12 +83,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColli
             high = MathF.Max(high, h);
         }
 
-        // A little depth under the lowest point, so a body resting on flat ground still overlaps the box.
-        WorldBoundingBox = new JBoundingBox(
-            origin + new Vector3(0, low * heightScale - 1f, 0),
-            origin + new Vector3(last * cellX, high * heightScale + 0.5f, last * cellZ));
         FittedTo = (surface.Version, surface.TreeVersion, origin, surface);
         FitTrunks(surface);
+
+        // A little depth under the lowest point, so a body resting on flat ground still overlaps the box; the
+        // top reaches over the highest trunk, so a ray or body passing a tree on the highest ground meets it.
+        var top = high * heightScale + 0.5f;
+        foreach (var trunk in Trunks)
+        {
+            top = MathF.Max(top, trunk.Centre.Y + trunk.HalfHeight - origin.Y);
+        }
+
+        WorldBoundingBox = new JBoundingBox(
+            origin + new Vector3(0, low * heightScale - 1f, 0),
+            origin + new Vector3(last * cellX, top, last * cellZ));
         return true;
     }
 
@@ -192,6 +201,25 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColli
             return false;
         }
 
+        var onGround = GroundHit(o, d, t0, t1, out var groundLambda, out var groundNormal);
+        if (TrunkHit(o, d, t0, onGround ? groundLambda : t1, out var trunkLambda, out var trunkNormal))
+        {
+            lambda = trunkLambda;
+            normal = trunkNormal;
+            return true;
+        }
+
+        lambda = groundLambda;
+        normal = groundNormal;
+        return onGround;
+    }
+
+    /// <summary>The first of the ground's triangles the ray meets between <paramref name="t0"/> and <paramref name="t1"/>.</summary>
+    private bool GroundHit(Vector3 o, Vector3 d, float t0, float t1, out float lambda, out Vector3 normal)
+    {
+        lambda = 0;
+        normal = Vector3.Zero;
+
         // Walk the cells the ray's path crosses over the ground plane, nearest first.
         var start = o + d * t0;
         var gx = (start.X - origin.X) / cellX;
@@ -239,6 +267,104 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable, IColli
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// The nearest trunk side the ray enters before <paramref name="before"/>. The trunk cells along the ray's
+    /// path over the ground are walked nearest first, each with its eight neighbours (a trunk is narrower than
+    /// a cell, so one the ray meets stands in the cell the ray is in there or next to it), until a cell starts
+    /// beyond the nearest hit. A ray that starts inside a trunk, or meets only its top, passes through it.
+    /// </summary>
+    private bool TrunkHit(Vector3 o, Vector3 d, float t0, float before, out float lambda, out Vector3 normal)
+    {
+        lambda = before;
+        normal = Vector3.Zero;
+        var flat = new Vector2(d.X, d.Z);
+        if (Trunks.Length == 0 || flat.LengthSquared() < 1e-12f || !(before >= t0))
+        {
+            return false;
+        }
+
+        var start = o + d * t0;
+        var gx = (start.X - origin.X) / TrunkCell;
+        var gz = (start.Z - origin.Z) / TrunkCell;
+        var x = (int)MathF.Floor(gx);
+        var z = (int)MathF.Floor(gz);
+        var stepX = d.X > 0 ? 1 : -1;
+        var stepZ = d.Z > 0 ? 1 : -1;
+        var deltaX = d.X != 0 ? TrunkCell / MathF.Abs(d.X) : float.PositiveInfinity;
+        var deltaZ = d.Z != 0 ? TrunkCell / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var nextX = d.X != 0 ? t0 + ((d.X > 0 ? x + 1 - gx : gx - x) * TrunkCell) / MathF.Abs(d.X) : float.PositiveInfinity;
+        var nextZ = d.Z != 0 ? t0 + ((d.Z > 0 ? z + 1 - gz : gz - z) * TrunkCell) / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var entered = t0;
+        var found = false;
+        while (entered <= lambda && x >= -1 && z >= -1 && x <= trunkCellsPerSide && z <= trunkCellsPerSide)
+        {
+            for (var nz = z - 1; nz <= z + 1; nz++)
+            {
+                for (var nx = x - 1; nx <= x + 1; nx++)
+                {
+                    var (first, end) = TrunksInCell(nx, nz);
+                    for (var i = first; i < end; i++)
+                    {
+                        if (TrunkSide(o, d, Trunks[i], out var t, out var n) && t >= t0 && t < lambda)
+                        {
+                            lambda = t;
+                            normal = n;
+                            found = true;
+                        }
+                    }
+                }
+            }
+
+            if (nextX < nextZ)
+            {
+                entered = nextX;
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                entered = nextZ;
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Where a ray from outside a trunk enters its upright side, and the side's outward normal there.</summary>
+    private static bool TrunkSide(Vector3 o, Vector3 d, in Trunk trunk, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = Vector3.Zero;
+        var px = o.X - trunk.Centre.X;
+        var pz = o.Z - trunk.Centre.Z;
+        var r2 = trunk.Radius * trunk.Radius;
+        var a = d.X * d.X + d.Z * d.Z;
+        var b = px * d.X + pz * d.Z;
+        var c = px * px + pz * pz - r2;
+        if (c <= 0 || b >= 0 || a < 1e-12f)
+        {
+            return false;
+        }
+
+        var discriminant = b * b - a * c;
+        if (discriminant < 0)
+        {
+            return false;
+        }
+
+        t = (-b - MathF.Sqrt(discriminant)) / a;
+        var y = o.Y + d.Y * t - trunk.Centre.Y;
+        if (MathF.Abs(y) > trunk.HalfHeight)
+        {
+            return false;
+        }
+
+        normal = Vector3.Normalize(new Vector3(px + d.X * t, 0, pz + d.Z * t));
+        return true;
     }
 
     /// <summary>The part of the ray inside the terrain's box, as distances along it (the ray starts at 0).</summary>

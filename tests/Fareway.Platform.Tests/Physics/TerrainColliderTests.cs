@@ -158,6 +158,59 @@ public class TerrainColliderTests
         Assert.True(knocks >= 1);
     }
 
+    /// <summary>Trees of one kind with trunks 0.3 m wide and <paramref name="trunkHeight"/> tall, at (x, z) metres from the terrain's corner.</summary>
+    internal static void Trees(TerrainSurface surface, float trunkHeight, params (float X, float Z)[] at)
+    {
+        var side = surface.Size.X;
+        surface.SetTreeTemplates([new TreeTemplate("Tree", Fareway.Platform.Rendering.Primitives.Box, new Fareway.Platform.Rendering.Material("Bark", Fareway.Platform.Rendering.Color.White)) { TrunkRadius = 0.3f, TrunkHeight = trunkHeight }]);
+        surface.SetTreeInstances([.. at.Select(p => new TreeInstance { Position = new Vector3(p.X / side, 0, p.Z / side), WidthScale = 1, HeightScale = 1 })]);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 5f)] // level, across the terrain
+    [InlineData(-1f, 0.3f, 0f, 5f)] // level, from the other side and across
+    [InlineData(0.6f, -0.8f, -0.25f, 4.5f)] // slanting down, from a camera's height
+    [InlineData(0.7f, 0.7f, 0.1f, 5f)] // on a diagonal over several trunk cells, rising
+    [InlineData(-1f, 0f, 0f, 11f)] // level, higher than the highest ground
+    public void A_ray_from_behind_a_trunk_stops_at_its_side(float dx, float dz, float dy, float height)
+    {
+        var test = new TestWorld();
+        var surface = Terrain(test.World, Bumps);
+        // The tree stands on a hillside near the top of the ground, its trunk reaching above the highest ground.
+        Trees(surface, 14f, (37f, 29f));
+        test.Step();
+        var physics = test.World.GetSystem<PhysicsSystem>();
+        var foot = new Vector3(37f, surface.GroundHeight(new Vector3(37f, 0, 29f)), 29f);
+        var direction = Vector3.Normalize(new Vector3(dx, dy, dz));
+        var aim = foot + Vector3.UnitY * height;
+        var origin = aim - direction * 12f;
+
+        Assert.True(physics.Raycast(origin, direction, out var hit, 30f), "the ray meets the trunk");
+        Assert.Same(surface.Object, hit.Object);
+        var off = new Vector2(hit.Point.X - foot.X, hit.Point.Z - foot.Z);
+        Assert.Equal(0.3f, off.Length(), 3);
+        Assert.True(Vector2.Dot(Vector2.Normalize(off), new Vector2(hit.Normal.X, hit.Normal.Z)) > 0.999f, "the normal points out of the trunk");
+        Assert.Equal(0, hit.Normal.Y, 4);
+        Assert.InRange(hit.Distance, 11f, 12f);
+    }
+
+    [Fact]
+    public void A_ray_passes_beside_over_and_from_inside_a_trunk_and_down_onto_it_meets_the_ground()
+    {
+        var test = new TestWorld();
+        var surface = Terrain(test.World, (_, _) => 2f);
+        Trees(surface, 3f, (20f, 20f));
+        test.Step();
+        var physics = test.World.GetSystem<PhysicsSystem>();
+
+        Assert.False(physics.Raycast(new Vector3(5, 3, 20.4f), Vector3.UnitX, 40f), "beside it");
+        Assert.False(physics.Raycast(new Vector3(5, 5.2f, 20), Vector3.UnitX, 40f), "over it");
+        Assert.False(physics.Raycast(new Vector3(20, 3, 20), Vector3.UnitX, 40f), "from inside it");
+        Assert.False(physics.Raycast(new Vector3(5, 3, 20), Vector3.UnitX, 14.6f), "short of it");
+        Assert.True(physics.Raycast(new Vector3(20, 10, 20), -Vector3.UnitY, out var down, 20f));
+        Assert.Equal(2f, down.Point.Y, 3);
+    }
+
     [Fact]
     public void A_switched_off_terrain_leaves_physics_and_comes_back()
     {

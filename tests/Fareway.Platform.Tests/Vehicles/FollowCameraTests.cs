@@ -114,6 +114,32 @@ public class FollowCameraTests
         Assert.Equal(open, Vector3.Distance(camera.Transform.Position, car.Transform.Position), 1);
     }
 
+    [Theory]
+    [InlineData(4.5f)] // between the car and the camera
+    [InlineData(7f)] // where the camera would be
+    public void A_tree_trunk_of_the_terrain_behind_the_car_pulls_the_camera_in_front_of_it(float back)
+    {
+        var test = new TestWorld();
+        var world = test.World;
+        var surface = TerrainColliderTests.Terrain(world, (_, _) => 1f, new Vector3(-32, 0, -32));
+        TerrainColliderTests.Trees(surface, 8f, (32f, 32f - back));
+        var car = Car(world, new Vector3(0, 1.6f, 0));
+        var camera = world.Create("Camera").Add<FollowCamera>();
+        camera.Target = car.Object;
+        test.StepSeconds(1);
+
+        var at = camera.Transform.Position;
+        Assert.True(at.Z > -back + 0.3f, $"camera at {at}, not in front of the trunk at z = {-back}");
+        Assert.True(new Vector2(at.X, at.Z + back).Length() > 0.3f, $"camera at {at}, inside the trunk");
+        var roof = car.Transform.Position + Vector3.UnitY * camera.LookHeight;
+        Assert.False(world.GetSystem<Fareway.Platform.Physics.PhysicsSystem>().Raycast(roof, at - roof, Vector3.Distance(at, roof), camera.ObstacleLayers, car.Object), "the car is in view");
+
+        // Looking past the trunk frame after frame makes no garbage.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        test.StepSeconds(0.5);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     [Fact]
     public void A_shake_jolts_the_camera_and_dies_away_within_half_a_second()
     {
