@@ -69,8 +69,10 @@ public static class OffroadTaxiScene
 
         Sun(world);
         DirtRoadMeshBuilder.Build(world, root, map, palette.Solid("#9C7A52"), palette.Solid("#8E8A4E"));
-        VillageBuilder.Build(world, root, map, palette);
+        var houses = new List<HouseFootprint>();
+        VillageBuilder.Build(world, root, map, palette, houses);
         TaxiSceneBuilder.Build(world, layout, palette);
+        VillageWalkers.Build(world, root, map, layout, houses, terrain.HeightAt, palette);
     }
 
     /// <summary>Half the trees, chosen by where they stand, so the same map always keeps the same ones.</summary>

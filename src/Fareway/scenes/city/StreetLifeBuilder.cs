@@ -238,7 +238,7 @@ public static class StreetLifeBuilder
         }
     }
 
-    private static SceneObject Container(World world, SceneObject parent, string name, IReadOnlyList<Vector3> points)
+    internal static SceneObject Container(World world, SceneObject parent, string name, IReadOnlyList<Vector3> points)
     {
         var container = world.Create(name, parent);
         for (var i = 0; i < points.Count; i++)
@@ -302,7 +302,7 @@ public static class StreetLifeBuilder
         });
     }
 
-    private static trafficNew Walker(World world, SceneObject parent, string name, PersonLook look, Palette palette, SceneObject route, Vector3 position, Vector3 heading, int next, int loop, RandomSource random)
+    internal static trafficNew Walker(World world, SceneObject parent, string name, PersonLook look, Palette palette, SceneObject route, Vector3 position, Vector3 heading, int next, int loop, RandomSource random)
     {
         var person = world.Create(name, parent);
         person.Tag = "Human";

@@ -15,7 +15,10 @@ public static class VillageBuilder
     /// <summary>Metres from a road's centre no house comes nearer than (its half-size added).</summary>
     public const float RoadClearance = 9f;
 
-    public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Palette palette)
+    public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Palette palette) => Build(world, parent, map, palette, []);
+
+    /// <summary>The same, adding where each house stands to <paramref name="houses"/>.</summary>
+    public static SceneObject Build(World world, SceneObject parent, DirtRoadMap map, Palette palette, List<HouseFootprint> houses)
     {
         var root = world.Create("Villages", parent);
         var random = new RandomSource(4242);
@@ -37,6 +40,7 @@ public static class VillageBuilder
                 }
 
                 placed.Add((at, reach));
+                houses.Add(new HouseFootprint(at, new Vector2(size.X, size.Z).Length() / 2));
                 var facing = Vector3.Normalize(new Vector3(village.Centre.X - at.X, 0, village.Centre.Z - at.Y));
                 House(world, group, map, palette, at, size, facing, random);
             }
