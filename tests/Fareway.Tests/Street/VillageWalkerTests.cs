@@ -118,6 +118,23 @@ public sealed class VillageWalkerTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Walking_the_village_paths_makes_no_garbage_once_under_way()
+    {
+        var map = OffroadFixtures.Map;
+        var game = new GameWorld();
+        var life = VillageWalkers.Build(game.World, game.World.Create("Map"), map, OffroadFixtures.Layout, Houses(map), map.Ground.HeightAt, new Palette());
+        game.StepSeconds(3);
+        var start = life.Walkers.Select(w => w.Transform.Position).ToList();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(life.Walkers.Zip(start), p => Assert.True(Vector3.Distance(p.First.Transform.Position, p.Second) > 0.5f));
+    }
+
     private static List<HouseFootprint> Houses(DirtRoadMap map)
     {
         var game = new GameWorld();

@@ -42,6 +42,9 @@ public static class VillageWalkLoops
     /// <summary>How far along a road from the square a verge path starts and ends, metres.</summary>
     public static readonly Vector2 VergeReach = new(16f, 46f);
 
+    /// <summary>Metres between the way out and the way back of a there-and-back path.</summary>
+    public const float PassingGap = 1.4f;
+
     /// <summary>The fewest points a path has; a shorter stretch of clear ground gets none.</summary>
     public const int MinPoints = 4;
 
@@ -114,7 +117,7 @@ public static class VillageWalkLoops
 
             if (!linked[i])
             {
-                AddOutAndBack(v, run, loops);
+                AddOutAndBack(map, clear, v, run, loops);
                 run = [];
             }
         }
@@ -149,12 +152,16 @@ public static class VillageWalkLoops
                 run.Add(at);
             }
 
-            AddOutAndBack(v, run, loops);
+            AddOutAndBack(map, clear, v, run, loops);
         }
     }
 
-    /// <summary>Walks a stretch there and back: its points, then the ones between its ends in reverse.</summary>
-    private static void AddOutAndBack(int v, List<Vector3> run, List<VillageWalkLoop> loops)
+    /// <summary>
+    /// Walks a stretch there and back: its points, then the ones between its ends in reverse, a stride to the
+    /// side where the ground there is clear too, so walkers going opposite ways pass beside each other rather
+    /// than stopping face to face.
+    /// </summary>
+    private static void AddOutAndBack(DirtRoadMap map, Clearance clear, int v, List<Vector3> run, List<VillageWalkLoop> loops)
     {
         if (run.Count < MinPoints)
         {
@@ -164,7 +171,10 @@ public static class VillageWalkLoops
         var points = new List<Vector3>(run);
         for (var i = run.Count - 2; i > 0; i--)
         {
-            points.Add(run[i]);
+            var along = RoadLine.Flat(run[i + 1] - run[i - 1]);
+            var side = along.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(new Vector2(along.Y, -along.X)) * PassingGap;
+            var beside = map.Ground.OnGround(run[i].X + side.X, run[i].Z + side.Y);
+            points.Add(clear.Allows(beside) && clear.AllowsBetween(points[^1], beside) ? beside : run[i]);
         }
 
         loops.Add(new VillageWalkLoop(v, points));

@@ -34,6 +34,7 @@ public static class VillageWalkers
         var routes = world.Create("Routes", root);
         var containers = loops.Select((loop, i) => StreetLifeBuilder.Container(world, routes, "Walk path " + i, loop.Points)).ToList();
         var walkers = new List<trafficNew>();
+        // Each walker its own rank: two that meet, each held up by the other, settle it by rank rather than stopping for good.
         for (var v = 0; v < map.Villages.Count; v++)
         {
             var own = Enumerable.Range(0, loops.Count).Where(i => loops[i].Village == v).ToList();
@@ -49,7 +50,7 @@ public static class VillageWalkers
                 var points = loops[index].Points;
                 var (position, next) = StreetLoops.PointAround(points, (k / own.Count + random.Range(0f, 0.5f)) / perLoop);
                 var look = PersonBuilder.LookFor(random.Range(0, 60), palette, female: random.Range(0, 2) == 0);
-                var walker = StreetLifeBuilder.Walker(world, root, $"Villager {map.Villages[v].Name} {k}", look, palette, containers[index], position with { Y = groundHeight(position.X, position.Z) }, points[next], next, index, random);
+                var walker = StreetLifeBuilder.Walker(world, root, $"Villager {map.Villages[v].Name} {k}", look, palette, containers[index], position with { Y = groundHeight(position.X, position.Z) }, points[next], next, index * 64 + k, random);
                 walker.Object.Add(new FollowGround { groundHeight = groundHeight });
                 walkers.Add(walker);
             }
