@@ -68,6 +68,13 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Room in the mesh table for this many copies, so meshes first seen later in a drive (batches coming
+    /// into view, far meshes first drawn) are added without the table growing in the middle of play.</summary>
+    public void ReserveMeshes(int count) => meshes.EnsureCapacity(count);
+
+    /// <summary>How many mesh copies the table holds room for before it has to grow.</summary>
+    public int MeshRoom => meshes.EnsureCapacity(0);
+
     public ref Mesh Mesh(PlatformMesh mesh)
     {
         ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(meshes, mesh, out var exists);

@@ -71,6 +71,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var scene = world.GetSystem<RenderScene>();
         var settings = world.GetSystem<RenderSettings>();
         scene.PrepareFrame();
+        cache.ReserveMeshes(MeshesDrawable(scene));
         var camera = scene.MainCamera;
         DrawSky(settings.Sky, camera, width, height);
         if (camera is null)
@@ -118,6 +119,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         leanInstanced.Unload();
         DisposeTerrain();
         Raylib.UnloadTexture(particleTexture);
+    }
+
+    /// <summary>
+    /// Every mesh the scene can have drawn: each batch's and group's mesh and far mesh, each terrain's chunks at
+    /// every level with their grass, and its trees near and far. Counts only, so asking each frame costs nothing.
+    /// </summary>
+    internal static int MeshesDrawable(RenderScene scene)
+    {
+        var count = 2 * (scene.StaticBatches.Count + scene.Groups.Count);
+        var terrains = scene.Terrains;
+        for (var i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            var trees = (terrain.Surface ?? terrain.Get<Fareway.Platform.Terrain.TerrainSurface>())?.TreeTemplates.Count ?? 0;
+            count += terrain.ChunkCount * (Math.Max(terrain.LodLevels, 0) + 2) + 2 * trees;
+        }
+
+        return count;
     }
 
     private static bool IsTransparent(Fareway.Platform.Rendering.Material m) => m.Color.A < 0.999f;
