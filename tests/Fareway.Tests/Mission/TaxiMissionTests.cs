@@ -239,6 +239,10 @@ public sealed class TaxiMissionTests
         var rig = new TaxiRig(mode: 0, level: 0);
         rig.Game.StepSeconds(1);
         var hints = rig.PlayUI.FindChild("Route hints")!;
+        // While the brief is up the hints, which sit where it does, wait behind it.
+        Assert.Equal(0, hints.Get<Fareway.Platform.UI.WidgetGroup>()!.Alpha);
+        rig.Game.StepSeconds(10);
+        Assert.Equal(1, hints.Get<Fareway.Platform.UI.WidgetGroup>()!.Alpha);
         var drop = hints.FindChild("Drop hint")!;
         var pick = hints.FindChild("Pick hint")!;
 

@@ -57,6 +57,11 @@ public static class TaxiHudBuilder
         var pick = Hint(hints.Object, "Pick hint", "Pick up the next fare at a yellow stop");
         // A drop switches the pick-up hint on and leaves the drop hint on too: the newer one is read alone.
         drop.Add(new GiveWay { to = [pick] });
+        // The brief sits where the hints do while it is up.
+        if (root.FindChild("Brief")?.FindChild("Info panel") is { } briefPanel)
+        {
+            hints.Object.Add(new GiveWay { to = [briefPanel] });
+        }
         root.Add(new Tutorial { tutorialItems = [call.Object, drop, pick] });
         return new CallPanelParts(call.Object, yes, drop, pick);
     }
@@ -77,7 +82,8 @@ public static class TaxiHudBuilder
         var store = world.Store;
         if (SavedKeys.Mode.Read(store) == 0)
         {
-            return "Free ride: fares wait at the yellow stops round the city. Drive into a stop to pick one up, then take them to the green stop that lights up.";
+            var where = world.Scenes.ActiveBuildIndex == SceneNames.OffroadTaxiIndex ? "round the villages" : "round the city";
+            return "Free ride: fares wait at the yellow stops " + where + ". Drive into a stop to pick one up, then take them to the green stop that lights up.";
         }
 
         var level = SavedKeys.Level.Read(store).ToString(CultureInfo.InvariantCulture);
