@@ -1,7 +1,6 @@
 using Fareway.Platform.Audio;
 using Fareway.Platform.Core;
 using Fareway.Platform.Physics;
-using Fareway.Platform.Timing;
 
 namespace Fareway.Mission;
 
@@ -83,33 +82,16 @@ public sealed class MaleCollision : Behaviour, ITriggerListener
 
     private void PickUp(Collider stop, AudioClip? sound, PassengerScript? waiting, int drop)
     {
-        World.GetSystem<AudioSystem>().FireAndForget(sound!, Transform.Position);
-        waiting!.Enabled = true;
         DropPassenger = false;
-        World.Destroy(stop.Object);
-        dropstop[drop]!.SetActive(true);
+        RouteStops.PickUp(this, stop, sound!, waiting!, dropstop[drop]!);
     }
 
     private void Drop(Collider stop, PassengerScript? shown)
     {
         World.GetSystem<AudioSystem>().FireAndForget(m1dropsound!, Transform.Position);
-        shown!.Object.SetActive(true);
-        shown.Enabled = true;
+        RouteStops.ShowDropped(shown!);
         DropPassenger = true;
         World.Destroy(stop.Object);
-        StartRoutine(Complete(), nameof(Complete));
-    }
-
-    private IEnumerator<Wait> Complete()
-    {
-        yield return Wait.Seconds(3);
-        World.Time.Scale = 1;
-        if (fare > 0)
-        {
-            CoinBalance.Add(World.Store, fare);
-        }
-
-        comp!.SetActive(true);
-        TaxiProgress.Record(World);
+        StartRoutine(RouteStops.Complete(World, fare, comp!), "Complete");
     }
 }
